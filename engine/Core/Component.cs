@@ -20,6 +20,13 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObjectInternal.GetComponentsInChildren<T>(includeInactive);
     public T GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObjectInternal.GetComponentInParent<T>(includeInactive);
     public bool CompareTag(string other) => gameObjectInternal.CompareTag(other);
+
+    /// <summary>
+    /// Object copies call this on the fresh copy after its public and serialized fields were copied, so an engine
+    /// component can carry over private state. <paramref name="remap"/> turns a reference into the copied tree
+    /// into its copy and leaves any other reference as it is.
+    /// </summary>
+    internal virtual void CopyFrom(Component source, Func<EngineObject, EngineObject> remap) { }
 }
 
 /// <summary>Sets the order in which a script type's notifications run relative to others (lower first; default 0).</summary>

@@ -78,4 +78,27 @@ public static class Quat
     }
 
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    /// <summary>Spherical interpolation from a to b by t held in [0, 1], the short way round.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Math.Clamp(t, 0f, 1f));
+
+    public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        a = Quaternion.Normalize(a); b = Quaternion.Normalize(b);
+        float dot = Quaternion.Dot(a, b);
+        if (dot < 0f) { b = Quaternion.Negate(b); dot = -dot; }
+        if (dot > 0.9995f) return Quaternion.Normalize(Quaternion.Lerp(a, b, t)); // nearly equal: a straight line is exact enough
+        float theta = MathF.Acos(dot);
+        float sin = MathF.Sin(theta);
+        float wa = MathF.Sin((1f - t) * theta) / sin, wb = MathF.Sin(t * theta) / sin;
+        return Quaternion.Normalize(new Quaternion(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb));
+    }
+
+    /// <summary>from towards to by at most maxDegreesDelta, never past it.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
+    {
+        float angle = Angle(from, to);
+        if (angle == 0f) return Quaternion.Normalize(to);
+        return SlerpUnclamped(from, to, MathF.Min(1f, maxDegreesDelta / angle));
+    }
 }

@@ -182,6 +182,9 @@ public static class Scene
         if (go.transform.parentInternal == null) roots.Add(go);
     }
 
+    /// <summary>Creation sequence for a script attached without <see cref="OnComponentAdded"/> (object copies).</summary>
+    internal static long NextSequence() => ++sequence;
+
     internal static void AddRoot(GameObject go) { if (!go.isDestroyed) roots.Add(go); }
     internal static void RemoveRoot(GameObject go) => roots.Remove(go);
     internal static int RootIndex(GameObject go) => roots.IndexOf(go);

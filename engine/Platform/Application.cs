@@ -7,9 +7,14 @@ public static class Application
 {
     private static string dataPath;
 
-    public static RuntimePlatform platform =>
-        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
-        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+    private static RuntimePlatform? platformOverride;
+
+    /// <summary>Makes <see cref="platform"/> report another platform (tests of platform-specific paths); null undoes it.</summary>
+    public static void OverridePlatform(RuntimePlatform? value) => platformOverride = value;
+
+    public static RuntimePlatform platform => platformOverride ??
+        (OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer);
 
     /// <summary>False in every normal run; tools may set it to get indented JSON and editor-only behaviour.</summary>
     public static bool isEditor { get; set; }
@@ -66,5 +71,6 @@ public static class Application
     {
         isEditor = false; targetFrameRate = -1; vSyncCount = 1; isFocused = true; isQuitting = false; QuitRequested = false;
         quitting = null;
+        platformOverride = null;
     }
 }
