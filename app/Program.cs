@@ -1,10 +1,81 @@
+using Tavrel.Engine;
+using Tavrel.Engine.Desktop;
+
 namespace Tavrel.Brimlet.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Brimlet");
-        return 0;
+        try { return Run(args); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A start-up failure (bad content, no display) ends the run with its message, not a crash dump.
+            Console.Error.WriteLine("brimlet: " + e.Message);
+            if (Environment.GetEnvironmentVariable("BRIMLET_TRACE") == "1") Console.Error.WriteLine(e);
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine("brimlet: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Verb == "check-png") return CheckPng(options.Arguments[0]);
+
+        if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
+        var boot = GameBoot.Find();
+        var dict = options.ToDictionary();
+
+        if (options.Verb is "bot" or "verify-content")
+        {
+            if (boot == null || !boot.Supports(options.Verb)) return NotAvailable(options.Verb);
+            return boot.Run(options.Verb, dict);
+        }
+
+        Action build;
+        if (options.Verb == "gallery") build = Gallery.Build;
+        else
+        {
+            foreach (var (given, feature) in new[] { (options.Autoplay, "autoplay"), (options.Replay != null, "replay"), (options.StateOut != null, "state-out") })
+                if (given && (boot == null || !boot.Supports(feature))) return NotAvailable("--" + feature);
+            if (boot != null) build = () => boot.Build(dict);
+            else
+            {
+                Log.Info("The game is not built yet; showing the gallery.");
+                build = Gallery.Build;
+            }
+        }
+
+        var settings = HostSettings.From(options);
+        if (options.Headless)
+        {
+            HeadlessHost.Run(settings, build);
+            return 0;
+        }
+        return new DesktopHost(settings).Run(build);
+    }
+
+    private static int NotAvailable(string what)
+    {
+        Console.Error.WriteLine($"brimlet: {what} is not available yet: the game does not provide it in this build.");
+        return CommandLine.UsageExitCode;
+    }
+
+    private static int CheckPng(string path)
+    {
+        var problem = PngCheck.Problem(path);
+        if (problem == null) { Console.WriteLine($"{path}: ok"); return 0; }
+        Console.Error.WriteLine(problem);
+        return 1;
     }
 }

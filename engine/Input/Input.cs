@@ -26,7 +26,10 @@ public static class Input
     internal static readonly bool[] keysHeld = new bool[(int)KeyCode.F12 + 1];
     internal static readonly bool[] keysDown = new bool[(int)KeyCode.F12 + 1];
     internal static readonly bool[] keysUp = new bool[(int)KeyCode.F12 + 1];
-    private static int simulatedId = 1000;
+    // Simulated taps go down and up in one dispatch, so a few ids in turn are enough; fresh ids would leave
+    // one finger record behind per tap for the whole run.
+    private const int FirstSimulatedId = 1000, SimulatedIds = 16;
+    private static int simulatedId = FirstSimulatedId;
 
     /// <summary>A finger touched the screen outside the UI.</summary>
     public static event Action<Finger> FingerDown;
@@ -66,7 +69,7 @@ public static class Input
     public static void SimulateTap(Vector2 screen)
     {
         int id = simulatedId++;
-        if (simulatedId > 1_000_000) simulatedId = 1000;
+        if (simulatedId >= FirstSimulatedId + SimulatedIds) simulatedId = FirstSimulatedId;
         QueueFingerDown(id, screen);
         QueueFingerUp(id, screen);
     }
@@ -112,6 +115,6 @@ public static class Input
         mousePosition = Vector2.Zero;
         touchSupportEnabled = false;
         touchSimulation = true;
-        simulatedId = 1000;
+        simulatedId = FirstSimulatedId;
     }
 }

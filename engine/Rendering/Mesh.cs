@@ -62,6 +62,8 @@ public sealed class Sprite
     public Texture2D texture;
     /// <summary>Pixel rectangle inside the texture (x, y from the top left, width, height).</summary>
     public int x, y, width, height;
+    /// <summary>Edges kept unstretched when the sprite is drawn sliced: left, bottom, right, top, in pixels.</summary>
+    public Vector4 border;
 
     public Sprite() { }
     public Sprite(Texture2D texture, string name = "")

@@ -35,5 +35,8 @@ internal static class SceneLists
         lock (clears) foreach (var c in clears) c();
         Screen.Reset();
         RenderSettings.Reset();
+        AudioListener.volume = 1f;
+        AudioListener.pause = false;
+        Physics.queriesHitTriggers = true;
     }
 }

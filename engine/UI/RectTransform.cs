@@ -152,7 +152,6 @@ public sealed class RectTransform : Component
     public Vector2 ScreenPointToAnchoredPosition(Vector2 screen)
     {
         var current = screenPosition;
-        GetCanvasMapping(out _, out _);
         var p = ParentRect();
         Vector2 parentScale = Vector2.One;
         if (p != null) p.GetCanvasMapping(out _, out parentScale);

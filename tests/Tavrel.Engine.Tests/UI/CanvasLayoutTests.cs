@@ -55,5 +55,10 @@ public class CanvasLayoutTests : EngineTestBase
         // A resize moves edge-anchored elements with the edges.
         Screen.SetSize(540, 1200);
         Assert.Equal(new Rect(0, 1100, 540, 100), top.GetScreenRect());
+
+        // A rectangle on the canvas object itself covers the canvas and changes nothing below it.
+        canvas.gameObject.AddComponent<RectTransform>();
+        Assert.Equal(new Rect(0, 0, 540, 1200), canvas.GetComponent<RectTransform>().GetScreenRect());
+        Assert.Equal(new Rect(0, 1100, 540, 100), top.GetScreenRect());
     }
 }

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using Tavrel.Engine;
+using Tavrel.Engine.Tweening;
+
+namespace Tavrel.Brimlet.Bench;
+
+/// <summary>
+/// Frame cost and allocations on the heaviest stage in mid-play: only frames in which the stage is on the
+/// board and tweens are running count. Allocations leave out the frames that wrote the save file.
+/// </summary>
+public static class FrameBench
+{
+    private const int SteadyFrames = 600;
+
+    public static void Run(TextWriter output)
+    {
+        var rig = new StageRig(Path.Combine(Path.GetTempPath(), "brimlet-bench-frame"));
+        output.WriteLine("stage=" + rig.Stage.Name);
+        rig.PlayThrough(2); // warm the code paths and the pools on two full plays
+
+        var times = new double[60 * 600];
+        var seen = new string[16];
+        int timed = 0, allocFrames = 0, saveFrames = 0, frames = 0;
+        long allocated = 0;
+        int startPlays = rig.Plays;
+        while (frames < times.Length && (allocFrames < SteadyFrames || timed < SteadyFrames))
+        {
+            rig.BeforeStep();
+            bool counted = rig.InPlay && Tween.ActiveCount > 0;
+            StageRig.TakeSaves(seen);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Scene.Step(StageRig.STEP);
+            long t1 = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            if (!counted) continue;
+            times[timed++] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            if (StageRig.SavesSince(seen) > 0) { saveFrames++; continue; }
+            if (allocFrames < SteadyFrames) { allocated += bytes; allocFrames++; }
+        }
+        Array.Sort(times, 0, timed);
+        output.WriteLine("frame_plays=" + (rig.Plays - startPlays) + " frame_samples=" + timed + " frame_save_frames=" + saveFrames
+            + " frame_p90_ms=" + Fmt(times[Math.Max(0, (int)(timed * 0.9) - 1)]));
+        output.WriteLine("frame_step_ms=" + Fmt(timed > 0 ? times[timed / 2] : double.NaN));
+        output.WriteLine("alloc_bytes_per_frame=" + Fmt(allocFrames > 0 ? (double)allocated / allocFrames : double.NaN, "0.#"));
+    }
+
+    public static string Fmt(double v, string format = "0.####") => v.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,23 @@
+namespace Tavrel.Brimlet.Bench;
+
+/// <summary>
+/// The game's benchmarks, one per argument: frame (frame cost and allocations on the heaviest stage),
+/// save, hold (the quest button held), draw (needs a display), rss (ten minutes of autoplay).
+/// Each prints name=value lines. bench/run runs them all.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string what = args.Length > 0 ? args[0] : "frame";
+        var output = Console.Out;
+        switch (what)
+        {
+            case "frame": FrameBench.Run(output); return 0;
+            case "probe": AllocProbe.Run(output, args.Length > 1 ? int.Parse(args[1]) : 5); return 0;
+            default:
+                Console.Error.WriteLine("usage: Brimlet.Bench frame|save|hold|draw|rss");
+                return 2;
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using Tavrel.Brimlet.Bot;
+using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.Content;
+using Tavrel.Brimlet.SceneSetup;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet;
+
+/// <summary>
+/// The game's entry for the executable: builds the scene from the content folder (with autoplay, a scripted
+/// session and the end-of-run snapshot when asked), and runs the <c>bot</c> and <c>verify-content</c> commands.
+/// The data directory is already applied by the executable.
+/// </summary>
+public static class Boot
+{
+    /// <summary>The scene of the last <see cref="Build"/>.</summary>
+    public static BuiltScene Scene { get; private set; }
+
+    public static bool Supports(string feature) => feature is "autoplay" or "replay" or "state-out" or "bot" or "verify-content";
+
+    public static void Build(IReadOnlyDictionary<string, string> options)
+    {
+        Seed(options);
+        var scene = SceneBuilder.Build(ContentDir(options));
+        Scene = scene;
+        if (options.ContainsKey("autoplay")) AddDriver<AutoPlayer>(scene, "AutoPlayer");
+        if (options.TryGetValue("replay", out var replay))
+            AddDriver<ReplayDriver>(scene, "ReplayDriver").Load(ReplayDriver.Parse(replay));
+        if (options.TryGetValue("state-out", out var stateOut))
+        {
+            // The host sends the quit notification when the run ends, window or headless.
+            void Write()
+            {
+                Application.quitting -= Write;
+                File.WriteAllText(stateOut, StateSnapshot.Write(scene));
+            }
+            Application.quitting += Write;
+        }
+    }
+
+    public static int Run(string verb, IReadOnlyDictionary<string, string> options)
+    {
+        switch (verb)
+        {
+            case "verify-content": return VerifyContent(ContentDir(options), Console.Out, Console.Error);
+            case "bot": return RunBot(options, Console.Out, Console.Error);
+            default:
+                Console.Error.WriteLine("brimlet: unknown command '" + verb + "'");
+                return 2;
+        }
+    }
+
+    public static int VerifyContent(string contentDir, TextWriter output, TextWriter errors)
+    {
+        var problems = ContentValidator.VerifyAll(contentDir);
+        try
+        {
+            TemplateTuning.Load(contentDir);
+            SceneTuning.Load(contentDir);
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException or JsonFormatException)
+        {
+            problems.Add(e.Message);
+        }
+        if (problems.Count == 0)
+        {
+            output.WriteLine(contentDir + ": content is valid");
+            return 0;
+        }
+        for (int i = 0; i < problems.Count; i++) errors.WriteLine(problems[i]);
+        return 1;
+    }
+
+    public static int RunBot(IReadOnlyDictionary<string, string> options, TextWriter output, TextWriter errors)
+    {
+        if (!BotRunner.TryParseRange(options.TryGetValue("levels", out var r) ? r : null, out int from, out int to))
+        {
+            errors.WriteLine("brimlet: --levels takes FROM..TO (level numbers from 1)");
+            return 2;
+        }
+        int loops = options.TryGetValue("loops", out var l) ? int.Parse(l, CultureInfo.InvariantCulture) : 0;
+        // Without a data directory the bot plays from a fresh save of its own, never the player's.
+        if (!options.ContainsKey("data-dir"))
+            Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "brimlet-bot-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
+        Seed(options);
+        var scene = SceneBuilder.Build(ContentDir(options));
+        Scene = scene;
+        int code = new BotRunner(output).Run(scene, from, to, loops);
+        Tavrel.Engine.Scene.SendApplicationQuit();
+        return code;
+    }
+
+    private static void Seed(IReadOnlyDictionary<string, string> options)
+    {
+        if (options.TryGetValue("seed", out var s)) Rand.InitState(int.Parse(s, CultureInfo.InvariantCulture));
+    }
+
+    private static string ContentDir(IReadOnlyDictionary<string, string> options)
+    {
+        if (options.TryGetValue("content", out var dir))
+        {
+            BuildSettings.ContentDirectory = dir;
+            return dir;
+        }
+        return FindContentDir();
+    }
+
+    /// <summary>The content folder beside the program or, in a source tree, the nearest one above it.</summary>
+    public static string FindContentDir()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var candidate = Path.Combine(d.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, CatalogueReader.LevelsFolder, "catalogue.json"))) return candidate;
+            }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    private static T AddDriver<T>(BuiltScene scene, string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(scene.Root.transform, false);
+        return go.AddComponent<T>();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Assets;
+
+/// <summary>
+/// Meshes of the board: trays, crates and their lids and frost, the dispenser gate, holding-row pads and the table.
+/// Everything stands on y = 0, centred on x and z; one drink place is <see cref="PlaceSpacing"/> wide. Pieces of a
+/// given size are built on first request and cached.
+/// </summary>
+public sealed class BoardKit
+{
+    public const float PlaceSpacing = 1.0f;
+    public const int MaxTrayPlaces = 6;
+    public const float TrayHeight = 0.28f, TrayDepth = 1.15f;
+    /// <summary>Height of a drink standing in a crate, and of a crate lid's underside.</summary>
+    public const float CrateFloor = 0.12f, LidHeight = 2.2f;
+    public const float GateWidth = 1.2f, GateHeight = 2.9f, GateDepth = 1.1f;
+    /// <summary>Centre of the gate's counter window, in the gate's local space (the text label goes here, facing −z).</summary>
+    public static readonly Vector3 GateWindowCenter = new(0, 2.45f, -GateDepth / 2 - 0.02f);
+
+    private readonly Dictionary<(string, int, int), Mesh> cache = new();
+    private readonly object gate = new();
+
+    public Material LitMaterial { get; } = new(ShaderKind.Lit, Color.white, "board") { glossiness = 0.25f };
+    public Material FrostMaterial { get; } = new(ShaderKind.Transparent, Color.white, "board_frost") { renderQueue = 10 };
+
+    internal BoardKit()
+    {
+        SlotPadMesh = BoardPieces.SlotPad();
+        GateMesh = BoardPieces.Gate();
+        FloorMesh = BoardPieces.Floor(24, 36);
+    }
+
+    /// <summary>Pad under one holding-row slot.</summary>
+    public Mesh SlotPadMesh { get; }
+    /// <summary>Dispenser gate; its outlet (where the active drink stands) is at the origin, the housing behind it (+z).</summary>
+    public Mesh GateMesh { get; }
+    /// <summary>Table top under the whole board, its surface at y = 0.</summary>
+    public Mesh FloorMesh { get; }
+
+    /// <summary>Local positions of a tray's places, left to right, at the height a drink stands on.</summary>
+    public Vector3[] TrayPlaces(int places) => PlacesOf(places);
+
+    internal static Vector3[] PlacesOf(int places)
+    {
+        CheckPlaces(places);
+        var result = new Vector3[places];
+        for (int i = 0; i < places; i++) result[i] = new Vector3((i - (places - 1) / 2f) * PlaceSpacing, TrayHeight - 0.06f, 0);
+        return result;
+    }
+
+    /// <summary>Width of a tray of this many places along x.</summary>
+    public static float TrayWidth(int places) => places * PlaceSpacing + 0.2f;
+
+    /// <summary>A tray with a row of cups; <paramref name="type"/> (1..14, or 0 for none) colours its front band.</summary>
+    public Mesh TrayMesh(int places, int type = 0)
+    {
+        CheckPlaces(places);
+        return Cached("tray", places, type, () => BoardPieces.Tray(places, AssetKit.Palette.Color(type), type != 0));
+    }
+
+    /// <summary>The lid that shuts a full tray; origin at its underside centre. Closed, it sits at y = <see cref="LidRestHeight"/>.</summary>
+    public Mesh TrayLidMesh(int places)
+    {
+        CheckPlaces(places);
+        return Cached("traylid", places, 0, () => BoardPieces.TrayLid(places));
+    }
+
+    /// <summary>Height above the tray's origin where a closed lid rests, over its drinks.</summary>
+    public const float LidRestHeight = 2.25f;
+
+    /// <summary>A wooden crate for <paramref name="columns"/> × <paramref name="rows"/> drinks (x by z).</summary>
+    public Mesh CrateMesh(int columns, int rows) => Cached("crate", CheckSize(columns), CheckSize(rows), () => BoardPieces.Crate(columns, rows));
+
+    /// <summary>Lid with a padlock over a blocked crate; place it at the crate's origin.</summary>
+    public Mesh ContainerLidMesh(int columns, int rows) => Cached("lid", CheckSize(columns), CheckSize(rows), () => BoardPieces.ContainerLid(columns, rows));
+
+    /// <summary>Ice block over a frozen crate (draw with <see cref="FrostMaterial"/>); place it at the crate's origin.</summary>
+    public Mesh ContainerFrostMesh(int columns, int rows) => Cached("frost", CheckSize(columns), CheckSize(rows), () => BoardPieces.ContainerFrost(columns, rows));
+
+    /// <summary>Local positions of a crate's places, row by row from the front, left to right.</summary>
+    public static Vector3[] CratePlaces(int columns, int rows)
+    {
+        var result = new Vector3[CheckSize(columns) * CheckSize(rows)];
+        for (int r = 0; r < rows; r++)
+        for (int c = 0; c < columns; c++)
+            result[r * columns + c] = new Vector3((c - (columns - 1) / 2f) * PlaceSpacing, CrateFloor, (r - (rows - 1) / 2f) * PlaceSpacing);
+        return result;
+    }
+
+    private Mesh Cached(string kind, int a, int b, Func<Mesh> build)
+    {
+        lock (gate)
+        {
+            if (!cache.TryGetValue((kind, a, b), out var m)) cache[(kind, a, b)] = m = build();
+            return m;
+        }
+    }
+
+    private static void CheckPlaces(int places)
+    {
+        if (places < 1 || places > MaxTrayPlaces)
+            throw new ArgumentOutOfRangeException(nameof(places), places, $"A tray has 1 to {MaxTrayPlaces} places.");
+    }
+
+    private static int CheckSize(int n)
+    {
+        if (n < 1 || n > 8) throw new ArgumentOutOfRangeException(nameof(n), n, "A crate is 1 to 8 places along each side.");
+        return n;
+    }
+}

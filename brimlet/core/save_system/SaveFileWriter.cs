@@ -1,0 +1,151 @@
+using System.Text;
+
+namespace Tavrel.Core.SaveSystem
+{
+    /// <summary>
+    /// Turns the records into the file's container text and replaces the file atomically: the new text goes to
+    /// a temporary file beside it, is flushed to disk and then renamed over the old one, whose last good
+    /// version is kept as the backup. A crash or kill at any moment leaves a complete file behind.
+    /// </summary>
+    internal static class SaveFileWriter
+    {
+        public const string BackupSuffix = ".bak";
+        public const string TemporarySuffix = ".tmp";
+        public const string CorruptSuffix = ".corrupt-";
+
+        private static readonly UTF8Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        private static readonly StringBuilder builder = new StringBuilder(1024);
+        private static byte[] buffer = new byte[4096];
+
+        // Escaped forms of the last texts seen, so an unchanged record is not escaped again on every save.
+        private static readonly Dictionary<string, KeyValuePair<string, string>> escapeCache = new Dictionary<string, KeyValuePair<string, string>>();
+
+        /// <summary>Builds the container text in UTF-8; the returned span is valid until the next call.</summary>
+        public static ReadOnlySpan<byte> Encode(Dictionary<string, string> records, bool pretty)
+        {
+            var sb = builder.Clear();
+            if (pretty)
+            {
+                sb.Append("{\n    \"keys\": [");
+                AppendList(sb, records, keys: true, "\n        ", "\n    ");
+                sb.Append("],\n    \"values\": [");
+                AppendList(sb, records, keys: false, "\n        ", "\n    ");
+                sb.Append("]\n}");
+            }
+            else
+            {
+                sb.Append("{\"keys\":[");
+                AppendList(sb, records, keys: true, "", "");
+                sb.Append("],\"values\":[");
+                AppendList(sb, records, keys: false, "", "");
+                sb.Append("]}");
+            }
+
+            int max = Utf8.GetMaxByteCount(sb.Length);
+            if (buffer.Length < max) buffer = new byte[Math.Max(max, buffer.Length * 2)];
+            int length = 0;
+            foreach (var chunk in sb.GetChunks())
+                length += Utf8.GetBytes(chunk.Span, buffer.AsSpan(length));
+            return new ReadOnlySpan<byte>(buffer, 0, length);
+        }
+
+        private static void AppendList(StringBuilder sb, Dictionary<string, string> records, bool keys, string indent, string close)
+        {
+            bool first = true;
+            foreach (var pair in records)
+            {
+                if (!first) sb.Append(',');
+                first = false;
+                sb.Append(indent);
+                if (keys) AppendEscaped(sb, pair.Key);
+                else sb.Append(Escaped(pair.Key, pair.Value));
+            }
+            if (!first) sb.Append(close);
+        }
+
+        private static string Escaped(string key, string text)
+        {
+            if (escapeCache.TryGetValue(key, out var cached) && ReferenceEquals(cached.Key, text)) return cached.Value;
+            var sb = new StringBuilder(text == null ? 4 : text.Length + 16);
+            AppendEscaped(sb, text);
+            var escaped = sb.ToString();
+            escapeCache[key] = new KeyValuePair<string, string>(text, escaped);
+            return escaped;
+        }
+
+        public static void ForgetCache() => escapeCache.Clear();
+
+        /// <summary>Appends a JSON string literal; lone surrogates are escaped so no text is lost in UTF-8.</summary>
+        public static void AppendEscaped(StringBuilder sb, string text)
+        {
+            if (text == null) { sb.Append("null"); return; }
+            sb.Append('"');
+            int runStart = 0;
+            for (int i = 0; i < text.Length; i++)
+            {
+                char c = text[i];
+                string escape = null;
+                switch (c)
+                {
+                    case '"': escape = "\\\""; break;
+                    case '\\': escape = "\\\\"; break;
+                    case '\n': escape = "\\n"; break;
+                    case '\r': escape = "\\r"; break;
+                    case '\t': escape = "\\t"; break;
+                    case '\b': escape = "\\b"; break;
+                    case '\f': escape = "\\f"; break;
+                    default:
+                        if (c < ' ' || (char.IsSurrogate(c) && !IsPairedSurrogate(text, i)))
+                            escape = "\\u" + ((int)c).ToString("x4");
+                        else if (char.IsHighSurrogate(c))
+                            i++;
+                        break;
+                }
+                if (escape == null) continue;
+                sb.Append(text, runStart, i - runStart).Append(escape);
+                runStart = i + 1;
+            }
+            sb.Append(text, runStart, text.Length - runStart).Append('"');
+        }
+
+        private static bool IsPairedSurrogate(string s, int i)
+            => char.IsHighSurrogate(s[i]) ? i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])
+                : i > 0 && char.IsHighSurrogate(s[i - 1]);
+
+        /// <summary>
+        /// Replaces <paramref name="path"/> with <paramref name="bytes"/>. The file it replaces is moved to
+        /// <paramref name="displacedTo"/> (the backup, or a corrupt copy during recovery), or dropped when null.
+        /// </summary>
+        public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, string displacedTo)
+        {
+            var temporary = path + TemporarySuffix;
+            try
+            {
+                WriteAndFlush(temporary, bytes);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
+                WriteAndFlush(temporary, bytes);
+            }
+            if (displacedTo != null && File.Exists(path)) File.Move(path, displacedTo, overwrite: true);
+            File.Move(temporary, path, overwrite: true);
+        }
+
+        private static void WriteAndFlush(string path, ReadOnlySpan<byte> bytes)
+        {
+            using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
+        }
+
+        /// <summary>A fresh name beside the save file for keeping an unreadable copy.</summary>
+        public static string CorruptCopyPath(string path, DateTime now)
+        {
+            var stem = path + CorruptSuffix + now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            var candidate = stem;
+            for (int n = 1; File.Exists(candidate); n++) candidate = stem + "-" + n;
+            return candidate;
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Tavrel.Brimlet.Assets;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Collectable;
+
+/// <summary>
+/// Builds the drink, tray, container and gate templates from the asset kit and the authored tuning.
+/// Templates are inactive trees; copies of them are the pieces on the board.
+/// </summary>
+public sealed class CollectableTemplates
+{
+    private static readonly Color LidColor = new Color(0.55f, 0.36f, 0.2f, 1f);
+    private static readonly Color TrayColor = new Color(0.92f, 0.9f, 0.86f, 1f);
+    private static readonly Color CrateColor = new Color(0.72f, 0.52f, 0.32f, 1f);
+    private static readonly Color GateColor = new Color(0.36f, 0.42f, 0.55f, 1f);
+
+    public readonly TemplateTuning Tuning;
+    private readonly Transform root;
+
+    public CollectableTemplates(TemplateTuning tuning, Transform templateRoot = null)
+    {
+        Tuning = tuning ?? new TemplateTuning();
+        root = templateRoot;
+    }
+
+    private GameObject NewTemplate(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        if (root != null) go.transform.SetParent(root, false);
+        return go;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    private static T Renderer<T>(GameObject go, Mesh mesh, Material material) where T : MeshRenderer, new()
+    {
+        var r = go.AddComponent<T>();
+        r.mesh = mesh;
+        if (material != null) r.sharedMaterial = material;
+        return r;
+    }
+
+    private static Mesh Box(string name, Vector3 size, float radius)
+    {
+        var b = new MeshBuilder();
+        MeshShapes.RoundedBox(b, new Vector3(0f, size.Y / 2f, 0f), size, radius);
+        return b.ToMesh(name);
+    }
+
+    /// <summary>A drink of one type with every obstacle look it may need, all switched off.</summary>
+    public Item BuildDrink(CollectableType type)
+    {
+        var t = Tuning.drink;
+        var drinks = AssetKit.Drinks;
+        var go = NewTemplate("Drink " + type);
+
+        var collider = go.AddComponent<CapsuleCollider>();
+        // The tap target: hit by the input ray.
+        collider.radius = t.colliderRadius;
+        collider.height = t.colliderHeight;
+        collider.center = new Vector3(0f, t.colliderHeight / 2f, 0f);
+
+        var model = Child(go, "Model", new Vector3(0f, t.defaultPosition_Y, 0f));
+        Renderer<MeshRenderer>(model, drinks.BodyMesh(type), drinks.Material(type));
+        var animator = model.AddComponent<Animator>();
+        animator.AddState(FizzClip);
+
+        var cap = Child(go, "Cap", new Vector3(0f, drinks.CapSeat(type), 0f));
+        Renderer<MeshRenderer>(cap, drinks.CapMesh(type), drinks.CapMaterial(type));
+
+        var gray = Child(go, "Gray", new Vector3(0f, t.defaultPosition_Y, 0f));
+        Renderer<MeshRenderer>(gray, drinks.GrayMesh(type), drinks.GrayMaterial);
+        gray.SetActive(false);
+
+        var box = Child(go, "Box", Vector3.Zero);
+        var skin = Renderer<SkinnedMeshRenderer>(box, drinks.BoxMesh, drinks.BoxMaterial);
+        skin.SetBlendShapeWeight(0, 100f);
+        box.SetActive(false);
+
+        var frost = Child(go, "Frost", Vector3.Zero);
+        Renderer<MeshRenderer>(frost, drinks.FrostMesh(type), drinks.FrostMaterial);
+        frost.SetActive(false);
+
+        var blocked = Child(go, "Blocked Lid", new Vector3(0f, drinks.Height(type) + 0.05f, 0f));
+        Renderer<MeshRenderer>(blocked, Box("Drink Lid", new Vector3(0.9f, 0.12f, 0.9f), 0.04f), new Material(ShaderKind.Lit, LidColor, "Drink Lid"));
+        blocked.SetActive(false);
+
+        var link = Child(go, "Connector", new Vector3(0f, drinks.Height(type) * 0.5f, 0f));
+        Renderer<MeshRenderer>(link, drinks.ConnectorMesh, drinks.ConnectorMaterial);
+        link.SetActive(false);
+
+        var countdown = Child(go, "Countdown", new Vector3(0f, drinks.Height(type) + 0.5f, 0f)).AddComponent<TextLabel3D>();
+        countdown.fontSize = 0.6f;
+        countdown.outlineWidth = 0.08f;
+        countdown.gameObject.SetActive(false);
+
+        var item = go.AddComponent<Item>();
+        item.ID = type;
+        item.VisualObject = model;
+        item.animator = animator;
+        item.bottleCap = cap;
+        item.grayItem = gray;
+        item.enclosingBox = box;
+        item.boxSkin = skin;
+        item.frozenLook = frost;
+        item.blockedLook = blocked;
+        item.connectingObject = link;
+        item.countdownLabel = countdown;
+        item.tweenInitialDelay = t.tweenInitialDelay;
+        item.tweenCompressFactor = t.tweenCompressFactor;
+        item.tweenCompressDuration = t.tweenCompressDuration;
+        item.tweenJumpHeight = t.tweenJumpHeight;
+        item.tweenRepositionDuration = t.tweenRepositionDuration;
+        item.angleForStandingBottles = t.angleForStandingBottles.ToVector3();
+        item.angleForNormalBottles = t.angleForNormalBottles.ToVector3();
+        item.hiddenLocalPosition_Y = t.hiddenLocalPosition_Y;
+        item.hiddenItemLocalScale = t.hiddenItemLocalScale.ToVector3();
+        item.enclosedItemLocalScale = t.enclosedItemLocalScale.ToVector3();
+        item.scaleUpToReveal = t.scaleUpToReveal.ToVector3();
+        item.defaultScale = t.defaultScale.ToVector3();
+        item.defaultPosition_Y = t.defaultPosition_Y;
+        item.offset = t.offset;
+        return item;
+    }
+
+    /// <summary>A tray for one type with <paramref name="places"/> places in a row and a lid.</summary>
+    public CollectionTray BuildTray(CollectableType type, int places)
+    {
+        var t = Tuning.tray;
+        var go = NewTemplate("Tray " + type + " x" + places);
+        float length = places * t.placeSpacing + 0.3f;
+        var body = Child(go, "Body", Vector3.Zero);
+        var mesh = Renderer<MeshRenderer>(body, Box("Tray", new Vector3(length, 0.25f, 1.3f), 0.1f), new Material(ShaderKind.Lit, TrayColor, "Tray"));
+
+        var tray = go.AddComponent<CollectionTray>();
+        tray.ID = type;
+        tray.trayMesh = mesh;
+        tray.width = length;
+        tray.destinationTransforms = new Transform[places];
+        for (int i = 0; i < places; i++)
+        {
+            var place = Child(go, "Place " + i, new Vector3((i - (places - 1) / 2f) * t.placeSpacing, 0.25f, 0f));
+            tray.destinationTransforms[i] = place.transform;
+        }
+        var lid = Child(go, "Lid", new Vector3(0f, t.lidClosedHeight, 0f));
+        Renderer<MeshRenderer>(lid, Box("Tray Lid", new Vector3(length, 0.18f, 1.35f), 0.08f), new Material(ShaderKind.Lit, AssetKit.Palette.Color(type), "Tray Lid"));
+        tray.lid = lid;
+        tray.localClosePositionForLid = lid.transform.localPosition;
+        tray.posDeltaForCollectable = t.posDeltaForCollectable.ToVector3();
+        tray.trayRepositionDuration = t.trayRepositionDuration;
+        tray.timeToCloseLid = t.timeToCloseLid;
+        tray.trayPunchScaleDuration = t.trayPunchScaleDuration;
+        return tray;
+    }
+
+    /// <summary>A crate of the given footprint with its lid (blocked or frozen) and frost.</summary>
+    public ItemContainer BuildContainer(float width, float depth)
+    {
+        var t = Tuning.container;
+        var go = NewTemplate("Container");
+        var body = Child(go, "Crate", Vector3.Zero);
+        Renderer<MeshRenderer>(body, Box("Crate", new Vector3(width, 0.2f, depth), 0.06f), new Material(ShaderKind.Lit, CrateColor, "Crate"));
+        var lid = Child(go, "Lid", new Vector3(0f, t.lidHeight, 0f));
+        Renderer<MeshRenderer>(lid, Box("Crate Lid", new Vector3(width, 0.15f, depth), 0.05f), new Material(ShaderKind.Lit, LidColor, "Crate Lid"));
+        lid.SetActive(false);
+        var frost = Child(go, "Frost", Vector3.Zero);
+        Renderer<MeshRenderer>(frost, Box("Crate Frost", new Vector3(width, t.lidHeight, depth), 0.1f), AssetKit.Drinks.FrostMaterial);
+        frost.SetActive(false);
+
+        var container = go.AddComponent<ItemContainer>();
+        container.BlockerLid = lid;
+        container.FrostLook = frost;
+        container.TurnsRequiredToUnfreeze = t.turnsRequiredToUnfreeze;
+        return container;
+    }
+
+    /// <summary>A dispenser with its outlet in front and a counter above.</summary>
+    public MultiItemGate BuildGate()
+    {
+        var t = Tuning.gate;
+        var go = NewTemplate("Gate");
+        var body = Child(go, "Body", Vector3.Zero);
+        Renderer<MeshRenderer>(body, Box("Gate", new Vector3(1.1f, 1.4f, 1.1f), 0.12f), new Material(ShaderKind.Lit, GateColor, "Gate"));
+        var outlet = Child(go, "Outlet", new Vector3(0f, 0f, -t.outletDistance));
+        var label = Child(go, "Count", new Vector3(0f, t.labelHeight, 0f)).AddComponent<TextLabel3D>();
+        label.fontSize = 0.55f;
+        label.outlineWidth = 0.06f;
+
+        var gate = go.AddComponent<MultiItemGate>();
+        gate.activeItemDestinationTransform = outlet.transform;
+        gate.countText = label;
+        return gate;
+    }
+
+    private static AnimationClip fizzClip;
+
+    /// <summary>A short wobble of the drink as it opens.</summary>
+    public static AnimationClip FizzClip => fizzClip ??= new AnimationClip(Item.ANIM_NAME, 0.45f, false, (float n, ref AnimationPose pose) =>
+    {
+        float fade = 1f - n;
+        pose.rotation = Quat.Euler(0f, 0f, 6f * fade * System.MathF.Sin(n * 6f * System.MathF.PI));
+        pose.scale = new Vector3(1f, 1f + 0.05f * fade * System.MathF.Sin(n * 4f * System.MathF.PI), 1f);
+    });
+}

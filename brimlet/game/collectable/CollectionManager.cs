@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Collections.Generic;
+using System.Numerics;
+using Tavrel.Core;
+using Tavrel.Brimlet.Events;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Collectable;
+
+/// <summary>
+/// Decides where a tapped drink goes: the first active tray composite that takes its type, else the first
+/// free holding slot. Keeps the undo history, empties the row on revive and gives slotted drinks another
+/// chance whenever a tray becomes active.
+/// </summary>
+public class CollectionManager : Singleton<CollectionManager>
+{
+    [SerializeField] private List<CollectionTray> activeTrays = new List<CollectionTray>();
+    [SerializeField] private Slot[] slots = new Slot[GameConstants.MAX_SLOT_SIZE];
+    [SerializeField] private List<Slot> lockedSlots = new List<Slot>();
+    [SerializeField] private float gapBetweenSlots = 1f;
+    [SerializeField] private Vector3 midPointForSlots = Vector3.Zero;
+    [SerializeField] private List<CollectableBase> lastProcessedCollectables = new List<CollectableBase>();
+
+    private readonly List<Item> burstItems = new List<Item>();
+    private bool failurePending;
+
+    /// <summary>True from a failed attempt until revive or level reset; explosive countdowns wait meanwhile.</summary>
+    public bool IsFailurePending => failurePending;
+
+    public IReadOnlyList<CollectionTray> ActiveTrays => activeTrays;
+    public Slot[] Slots { get => slots; set => slots = value ?? new Slot[0]; }
+    public IReadOnlyList<CollectableBase> LastProcessedCollectables => lastProcessedCollectables;
+    public float GapBetweenSlots { get => gapBetweenSlots; set => gapBetweenSlots = value; }
+    public Vector3 MidPointForSlots { get => midPointForSlots; set => midPointForSlots = value; }
+
+    protected override void Awake() => ResetManager(true, true, true);
+
+    public void ProcessCollectable(CollectableBase collectable)
+    {
+        if (collectable == null) return;
+        LeaveContainer(collectable);
+
+        CollectionTray tray = null;
+        for (int i = 0; i < activeTrays.Count; i++)
+        {
+            var t = activeTrays[i];
+            if (t != null && t.IsTrayAvailable(collectable.ID)) { tray = t; break; }
+        }
+
+        if (tray != null)
+        {
+            collectable.OnProcessingBegin();
+            CollectableHooks.MediumHaptic();
+            Routines.Start(tray.PutCollectableInTray(collectable, () =>
+            {
+                lastProcessedCollectables.Add(collectable);
+                collectable.OnProcessed();
+            }), tray.gameObject);
+            return;
+        }
+
+        Slot slot = FirstAvailableSlot();
+        if (slot == null) return;
+
+        collectable.OnProcessingBegin();
+        CollectableHooks.MediumHaptic();
+        slot.PutCollectableInSlot(collectable, () =>
+        {
+            lastProcessedCollectables.Add(collectable);
+            collectable.OnProcessed();
+            // Slots count as taken from send time, so this can fire while the last drink is still in the air.
+            if (FirstAvailableSlot() == null) Fail();
+        });
+    }
+
+    public IEnumerator ProcessCollectableWithDelay(CollectableBase collectable, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        ProcessCollectable(collectable);
+    }
+
+    public void AddToActiveTrays(CollectionTray tray)
+    {
+        if (tray == null || activeTrays.Contains(tray)) return;
+        activeTrays.Add(tray);
+        OnTrayAdded(tray);
+        GameEvents.RaiseTrayAdded(tray);
+    }
+
+    public void RemoveFromActiveTrays(CollectionTray tray)
+    {
+        if (!activeTrays.Remove(tray)) return;
+        GameEvents.RaiseTrayRemoved(tray);
+        // Undo never reaches past a tray that has left.
+        lastProcessedCollectables.Clear();
+    }
+
+    /// <summary>Re-routes every slotted drink: into a tray that takes it, else back into the row.</summary>
+    public void OnTrayAdded(CollectionTray collectionTray)
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot == null || slot.SlottedCollectable == null) continue;
+            var collectable = slot.RemoveCollectableFromSlot();
+            if (collectable.ID == collectionTray.ID)
+                ProcessCollectable(collectable);
+            else
+                Routines.Start(ProcessCollectableWithDelay(collectable, Time.deltaTime), collectable.gameObject);
+        }
+    }
+
+    /// <summary>An explosive drink ran out of time before it was taken: the attempt fails as with a full row.</summary>
+    public void OnExplosiveBurst(Item item)
+    {
+        if (item != null && !burstItems.Contains(item)) burstItems.Add(item);
+        Fail();
+    }
+
+    /// <summary>How many times this attempt asked the game to end (diagnostics and tests).</summary>
+    internal int PreEndRequests { get; private set; }
+
+    private void Fail()
+    {
+        failurePending = true;
+        PreEndRequests++;
+        CollectableHooks.PreEndGame();
+    }
+
+    public void ReviveGame()
+    {
+        failurePending = false;
+        for (int i = 0; i < burstItems.Count; i++)
+            if (burstItems[i] != null) burstItems[i].RestartExplosionTimer();
+        burstItems.Clear();
+        for (int i = slots.Length - 1; i >= 0; i--)
+        {
+            var slot = slots[i];
+            if (slot == null || slot.SlottedCollectable == null) continue;
+            slot.RemoveCollectableFromSlot().Undo(null);
+        }
+    }
+
+    public void UndoLastMove()
+    {
+        if (lastProcessedCollectables.Count == 0) return;
+        int lastIndex = lastProcessedCollectables.Count - 1;
+        var last = lastProcessedCollectables[lastIndex];
+
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot == null || last == null || slot.SlottedCollectable != last) continue;
+            slot.RemoveCollectableFromSlot();
+            last.Undo(null);
+            lastProcessedCollectables.RemoveAt(lastIndex);
+            return;
+        }
+
+        for (int i = 0; i < activeTrays.Count; i++)
+        {
+            var tray = activeTrays[i];
+            if (tray == null || last == null) continue;
+            if (tray.DoesTrayContainCollectable(last) && tray.RemoveCollectableFromTray(last))
+            {
+                last.Undo(null);
+                lastProcessedCollectables.RemoveAt(lastIndex);
+                return;
+            }
+        }
+    }
+
+    public void ResetManager(bool resetActiveTrays, bool resetLastProcessedCollectables, bool resetSlots)
+    {
+        if (resetActiveTrays) activeTrays = new List<CollectionTray>();
+        if (resetLastProcessedCollectables) lastProcessedCollectables.Clear();
+        failurePending = false;
+        PreEndRequests = 0;
+        burstItems.Clear();
+        if (resetSlots)
+        {
+            for (int i = 0; i < slots.Length; i++)
+            {
+                if (slots[i] == null) continue;
+                slots[i].Init(i);
+                slots[i].ToggleLockedStatus(false);
+            }
+        }
+    }
+
+    public void ArrangeSlots()
+    {
+        int n = slots.Length;
+        float g = gapBetweenSlots;
+        for (int i = 0; i < n; i++)
+        {
+            if (slots[i] == null) continue;
+            var p = slots[i].transform.position;
+            p.X = midPointForSlots.X - g * (n - 1) / 2f + g * i;
+            slots[i].transform.position = p;
+        }
+    }
+
+    // Drinks stay children of the layout, out of their container, so a container that leaves the board
+    // does not carry away drinks that sit in trays or slots.
+    private static void LeaveContainer(CollectableBase collectable)
+    {
+        var levelObject = CollectableHooks.CurrentLevelObject();
+        if (levelObject != null)
+        {
+            collectable.transform.SetParent(levelObject.transform, true);
+            return;
+        }
+        var container = collectable.GetComponentInParent<ItemContainer>(true);
+        if (container != null) collectable.transform.SetParent(container.transform.parent, true);
+    }
+
+    private Slot FirstAvailableSlot()
+    {
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] != null && slots[i].IsSlotAvailable()) return slots[i];
+        return null;
+    }
+}

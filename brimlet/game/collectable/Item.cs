@@ -1,0 +1,308 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Tavrel.Brimlet.Events;
+using Tavrel.Engine;
+using Tavrel.Engine.Tweening;
+
+namespace Tavrel.Brimlet.Collectable;
+
+/// <summary>
+/// A drink on the board: decides whether a tap may take it, plays the opening (cap, fizz, neighbours,
+/// partner) when accepted, and squashes and jumps into trays and slots. Obstacle states live in the
+/// other half of this class.
+/// </summary>
+public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, IEnclosable, IGrayed
+{
+    public const string ANIM_NAME = "Fizz Animation";
+
+    // Item --- Begins Here
+    public Animator animator;
+
+    // Associated Container
+    public ItemContainer associatedItemContainer;
+    public List<Item> adjacentItems = new List<Item>();
+
+    // Visual Object Related Fields
+    public Vector3 angleForStandingBottles = new Vector3(13f, 0f, 0f);
+    public Vector3 angleForNormalBottles = Vector3.Zero;
+
+    // Bottle Cap
+    public GameObject bottleCap;
+
+    // Tweening Fields
+    public float tweenInitialDelay;
+    public float tweenCompressFactor;
+    public float tweenCompressDuration;
+    public float tweenJumpHeight;
+    public float tweenRepositionDuration;
+    public GameObject baseObject;
+
+    // Audio
+    public AudioClip unhideAudioClip;
+    public AudioClip openBottleAudioClip;
+    public AudioClip sodaFizzAudioClip;
+    public AudioClip itemInTrayAudioClip;
+    public AudioClip itemInSlotAudioClip;
+
+    // VFX
+    public List<ParticleEffect> onUnhideVfx = new List<ParticleEffect>();
+    public Vector3 defaultScale = Vector3.One;
+    public float defaultPosition_Y = 0.006f;
+
+    /// <summary>Margin that puts the cap's landing point outside the screen.</summary>
+    public float offset = 2f;
+
+    private Sequence repositionSequence;
+    private Camera mainCamera;
+    private Vector3 screenBottomLeft, screenBottomRight, screenTopLeft;
+    private Transform bottleCapParent;
+    private Vector3 bottleCapLocalPosition, bottleCapLocalScale;
+    private Quaternion bottleCapLocalRotation = Quaternion.Identity;
+    private bool laidOut;
+
+    /// <summary>True while a jump of the item is playing.</summary>
+    public bool IsJumping => repositionSequence.IsPlaying();
+
+    protected override void Awake()
+    {
+        PlayStopVfx(false, onUnhideVfx);
+        mainCamera = CollectableHooks.MainCamera();
+        if (mainCamera != null)
+        {
+            float near = mainCamera.nearClipPlane;
+            screenBottomLeft = mainCamera.ScreenToWorldPoint(new Vector3(0f, 0f, near));
+            screenBottomRight = mainCamera.ScreenToWorldPoint(new Vector3(Screen.width, 0f, near));
+            screenTopLeft = mainCamera.ScreenToWorldPoint(new Vector3(0f, Screen.height, near));
+        }
+        if (bottleCap != null)
+        {
+            var cap = bottleCap.transform;
+            bottleCapParent = cap.parent;
+            bottleCapLocalScale = cap.localScale;
+            bottleCapLocalPosition = cap.localPosition;
+            bottleCapLocalRotation = cap.localRotation;
+        }
+    }
+
+    protected override void Start()
+    {
+        // Every drink waits in the hidden pose until its container lays it out; one already laid out
+        // (reset in the frame it was created) keeps that layout.
+        if (!laidOut) Hide(true);
+    }
+
+    protected override void OnEnable() => GameEvents.OnCollectableProcessed += OnCollectableProcessed;
+
+    protected override void OnDisable() => GameEvents.OnCollectableProcessed -= OnCollectableProcessed;
+
+    protected override void OnDestroy()
+    {
+        Tween.Kill(gameObject);
+        base.OnDestroy();
+    }
+
+    public bool CheckIfCanBeProcessed()
+    {
+        var container = associatedItemContainer;
+        if (container != null && (container.CheckIfFrozen() || container.CheckIfBlocked())) return false;
+        if (isGrayedOut || isSelfHidden || isProcessing || isProcessed) return false;
+        if (isSlotted || isCollected) return false;
+        if (isFrozen || isBlockedFromTop) return false;
+        return true;
+    }
+
+    public override void ResetObject(bool fromRevive)
+    {
+        laidOut = true;
+        isCollected = false;
+        isSlotted = false;
+        isProcessed = false;
+        slotIndex = NO_SLOT;
+
+        // A drink back on the board gets its full countdown again.
+        if (fromRevive) { explosionRoutine.Stop(); explosionElapsed = 0f; }
+        RefreshStateLook();
+        StartExplosionTimer();
+
+        if (isEnclosedInBox) SetupEnclosedItems(true);
+        else SetupHiddenItem(true);
+        if (isGrayedOut) SetupGrayItems(true);
+        SetupConnectedItems(true);
+
+        if (fromRevive)
+        {
+            if (bottleCap != null)
+            {
+                var cap = bottleCap.transform;
+                cap.SetParent(bottleCapParent, false);
+                cap.localPosition = bottleCapLocalPosition;
+                cap.localRotation = bottleCapLocalRotation;
+                cap.localScale = bottleCapLocalScale;
+                bottleCap.SetActive(true);
+            }
+        }
+        else if (baseObject != null)
+        {
+            baseObject.transform.SetParent(transform.parent, true);
+        }
+    }
+
+    public override void OnProcessingBegin()
+    {
+        base.OnProcessingBegin();
+
+        if (connectedItem != null && !connectedItem.isProcessed && !connectedItem.isProcessing)
+        {
+            var manager = CollectionManager.Instance;
+            if (manager != null) Routines.Start(manager.ProcessCollectableWithDelay(connectedItem, Time.deltaTime));
+        }
+
+        if (connectingObject != null && connectingObject.activeInHierarchy)
+        {
+            var link = connectingObject;
+            link.transform.SetParent(transform.parent, true);
+            var d = Rand.insideUnitSphere;
+            d = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
+            link.transform.TweenMove(new Vector3(50f * d.X, 50f, 50f * d.Z), 0.6f).SetEase(Ease.InOutSine)
+                .OnComplete(() => { if (link != null) link.SetActive(false); }).Play();
+        }
+
+        if (adjacentItems.Count > 0)
+        {
+            UnhideAdjacentItems();
+            DiscloseAdjacentItems();
+            UnGrayAdjacentItems();
+        }
+
+        if (bottleCap != null && bottleCap.activeInHierarchy)
+        {
+            var cap = bottleCap;
+            cap.transform.SetParent(transform.parent, true);
+            cap.transform.TweenJump(GetPointOutsideScreen(), 5f, 1, 0.5f)
+                .OnComplete(() => { if (cap != null) cap.SetActive(false); }).Play();
+            CollectableHooks.PlaySfx(openBottleAudioClip);
+            float openLength = openBottleAudioClip != null ? openBottleAudioClip.length : 0f;
+            CollectableHooks.PlaySfx(sodaFizzAudioClip, 0.75f * openLength);
+        }
+
+        if (animator != null) animator.Play(ANIM_NAME);
+    }
+
+    public Vector3 GetPointOutsideScreen()
+    {
+        float r = Rand.value;
+        float left = screenBottomLeft.X - offset;
+        float right = screenBottomRight.X + offset;
+        return new Vector3(left + r * (right - left), 0f, screenTopLeft.Z + 4f * offset);
+    }
+
+    /// <summary>
+    /// Squashes and jumps to a pose. The completion runs exactly once: on arrival, at once when already
+    /// there (unless forced), or when a later move interrupts this one.
+    /// </summary>
+    public override void JumpTweenToPosition(Vector3 position, Quaternion rotation, Action onComplete, bool force)
+    {
+        if (!force && Near(transform.position, position))
+        {
+            onComplete?.Invoke();
+            return;
+        }
+
+        bool delayed = true;
+        if (repositionSequence.IsPlaying())
+        {
+            // Kill first, then report the earlier arrival: the earlier caller's bookkeeping may start new
+            // moves of this item, which must not find the old jump still playing.
+            var earlier = repositionSequence.GetOnComplete();
+            repositionSequence.Kill();
+            repositionSequence = default;
+            transform.localScale = defaultScale;
+            delayed = false;
+            earlier?.Invoke();
+        }
+
+        var seq = Tween.Sequence().SetId(gameObject).SetLink(gameObject);
+        // The jump counts as over before its caller hears of it, so moves started from the callback
+        // (a tray that fills and slides away) do not take it for a jump still in the air.
+        seq.OnComplete(() =>
+        {
+            repositionSequence = default;
+            onComplete?.Invoke();
+        });
+        repositionSequence = seq;
+
+        float t0 = 0f;
+        if (delayed && tweenInitialDelay > 0f)
+        {
+            seq.AppendInterval(tweenInitialDelay);
+            t0 = tweenInitialDelay;
+        }
+        seq.Insert(t0, transform.TweenPunchScale(-tweenCompressFactor * defaultScale, tweenCompressDuration, 10, 0f));
+        float tJump = t0 + tweenCompressDuration / 2f;
+        seq.Insert(tJump, transform.TweenJump(position, tweenJumpHeight, 1, tweenRepositionDuration));
+        seq.Insert(tJump, transform.TweenRotate(Wrap(Quat.ToEuler(rotation)), tweenRepositionDuration));
+        if (visualObject != null)
+            seq.Insert(tJump, visualObject.transform.TweenRotate(angleForNormalBottles, tweenRepositionDuration));
+        seq.Play();
+    }
+
+    public override void SlideToPosition(Vector3 position, Quaternion rotation, float duration, Action onComplete, Ease easing, float delayBeforeSlide)
+    {
+        if (repositionSequence.IsPlaying())
+        {
+            JumpTweenToPosition(position, rotation, null, false);
+            return;
+        }
+        var seq = Tween.Sequence().SetId(gameObject).SetLink(gameObject).SetEase(easing);
+        if (onComplete != null) seq.OnComplete(onComplete);
+        seq.AppendInterval(delayBeforeSlide);
+        seq.Insert(delayBeforeSlide, transform.TweenMove(position, duration));
+        seq.Insert(delayBeforeSlide, transform.TweenRotate(Wrap(Quat.ToEuler(rotation)), duration));
+        seq.Play();
+    }
+
+    public override void AlertBeforeGameOver(Action onComplete)
+    {
+        JumpTweenToPosition(transform.position, transform.rotation, () =>
+        {
+            onComplete?.Invoke();
+            if (visualObject != null) visualObject.transform.eulerAngles = angleForStandingBottles;
+        }, true);
+    }
+
+    public override bool Slot(int index)
+    {
+        bool entered = base.Slot(index);
+        if (entered) CollectableHooks.PlaySfx(itemInSlotAudioClip);
+        return entered;
+    }
+
+    public override void Collect()
+    {
+        if (!isCollected) CollectableHooks.PlaySfx(itemInTrayAudioClip);
+        base.Collect();
+    }
+
+    public override void OnProcessed() => base.OnProcessed();
+
+    public override void Undo(Action onComplete)
+    {
+        base.Undo(() =>
+        {
+            if (associatedItemContainer != null) associatedItemContainer.ReviveCollectable(this);
+            // The container left the board already: the drink stands alone at its place.
+            else ResetObject(true);
+        });
+    }
+
+    public void DestroyBase()
+    {
+        if (baseObject != null) Destroy(baseObject);
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) =>
+        MathF.Abs(a.X - b.X) <= 0.001f && MathF.Abs(a.Y - b.Y) <= 0.001f && MathF.Abs(a.Z - b.Z) <= 0.001f;
+
+    private static Vector3 Wrap(Vector3 e) => new Vector3(Quat.Wrap360(e.X), Quat.Wrap360(e.Y), Quat.Wrap360(e.Z));
+}

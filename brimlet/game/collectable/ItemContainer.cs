@@ -1,0 +1,189 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Tavrel.Brimlet.Events;
+using Tavrel.Engine;
+using Tavrel.Engine.Tweening;
+
+namespace Tavrel.Brimlet.Collectable;
+
+/// <summary>
+/// A group of drinks (and gates) that flies in as one, can be frozen or blocked under a lid as a whole, and
+/// leaves the board once every one of its drinks has been processed.
+/// </summary>
+public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
+{
+    [SerializeField] private List<Item> containedItems = new List<Item>();
+    [SerializeField] private List<MultiItemGate> containedMultiItemGates = new List<MultiItemGate>();
+    [SerializeField] protected bool isBlockedFromTop;
+    [SerializeField] protected List<CollectableBase> blockingCollectables = new List<CollectableBase>();
+    [SerializeField] protected bool isFrozen;
+    [SerializeField] protected int turnsRequiredToUnfreeze = 4;
+    [SerializeField] private GameObject blockerLid;
+    [SerializeField] private int tutorialStepIndex = -1;
+    /// <summary>Frost shown over the container while it is frozen.</summary>
+    [SerializeField] private GameObject frostLook;
+    [SerializeField] private int processedItemCount;
+    [SerializeField] private int turnsUsed;
+
+    private Vector3 defaultPosition;
+    private Quaternion defaultRotation;
+    private Vector3 initialPosition;
+    private Quaternion initialRotation;
+    private bool leaving;
+
+    public List<CollectableBase> BlockingCollectables => blockingCollectables;
+    public List<Item> ContainedItems => containedItems;
+    public List<MultiItemGate> ContainedMultiItemGates => containedMultiItemGates;
+    public int ProcessedItemCount => processedItemCount;
+    public int TurnsUsed => turnsUsed;
+    public bool IsLeaving => leaving;
+
+    /// <summary>Authoring access for the layout builder.</summary>
+    public GameObject BlockerLid { get => blockerLid; set => blockerLid = value; }
+    public GameObject FrostLook { get => frostLook; set => frostLook = value; }
+    public int TutorialStepIndex { get => tutorialStepIndex; set => tutorialStepIndex = value < -1 ? -1 : value; }
+    public bool IsBlockedFromTop { get => isBlockedFromTop; set => isBlockedFromTop = value; }
+    public bool IsFrozen { get => isFrozen; set => isFrozen = value; }
+    public int TurnsRequiredToUnfreeze { get => turnsRequiredToUnfreeze; set => turnsRequiredToUnfreeze = value; }
+
+    public virtual Vector3 DefaultPosition { get => defaultPosition; set => defaultPosition = value; }
+    public virtual Quaternion DefaultRotation { get => defaultRotation; set => defaultRotation = value; }
+    public virtual Vector3 InitialPosition { get => initialPosition; set => initialPosition = value; }
+    public virtual Quaternion InitialRotation { get => initialRotation; set => initialRotation = value; }
+
+    protected override void OnEnable() => GameEvents.OnCollectableProcessed += OnCollectableProcessed;
+
+    protected override void OnDisable() => GameEvents.OnCollectableProcessed -= OnCollectableProcessed;
+
+    public void ResetContainer()
+    {
+        for (int i = 0; i < containedItems.Count; i++)
+        {
+            var item = containedItems[i];
+            if (item == null) continue;
+            item.DefaultPosition = item.transform.position;
+            item.DefaultRotation = item.transform.rotation;
+            item.ResetObject(false);
+        }
+        for (int i = 0; i < containedMultiItemGates.Count; i++)
+            if (containedMultiItemGates[i] != null) containedMultiItemGates[i].ResetObject(false);
+        ToggleBlockerLid(isFrozen || isBlockedFromTop);
+        RefreshFrost();
+        if (tutorialStepIndex > 0) CollectableHooks.RegisterTutorialStep(tutorialStepIndex);
+    }
+
+    public void ResetContainer(List<Item> _containedItems)
+    {
+        containedItems = new List<Item>(_containedItems);
+        for (int i = 0; i < containedItems.Count; i++)
+            if (containedItems[i] != null) containedItems[i].ResetObject(false);
+    }
+
+    public void ToggleBlockerLid(bool status)
+    {
+        if (blockerLid != null) blockerLid.SetActive(status);
+    }
+
+    public void OnCollectableProcessed(CollectableBase cBase)
+    {
+        if (isBlockedFromTop)
+        {
+            if (blockingCollectables.Remove(cBase) && blockingCollectables.Count == 0) Unblock();
+            return;
+        }
+        if (isFrozen)
+        {
+            if (turnsUsed + 1 < turnsRequiredToUnfreeze) turnsUsed++;
+            else
+            {
+                isFrozen = false;
+                // The lid stood for "held back"; a thawed container is free, so it goes.
+                ToggleBlockerLid(false);
+                RefreshFrost();
+            }
+            return;
+        }
+        if (cBase is Item item && IsItemContained(item))
+        {
+            processedItemCount++;
+            if (processedItemCount == TotalItemsInTheContainer()) AllContainedItemsProcessed();
+        }
+    }
+
+    public bool IsItemContained(Item item)
+    {
+        if (item == null) return false;
+        if (containedItems.Contains(item)) return true;
+        for (int i = 0; i < containedMultiItemGates.Count; i++)
+        {
+            var gate = containedMultiItemGates[i];
+            if (gate != null && gate.CachedDispensableItems.Contains(item)) return true;
+        }
+        return false;
+    }
+
+    public int TotalItemsInTheContainer()
+    {
+        int total = containedItems.Count;
+        for (int i = 0; i < containedMultiItemGates.Count; i++)
+            if (containedMultiItemGates[i] != null) total += containedMultiItemGates[i].CachedDispensableItems.Count;
+        return total;
+    }
+
+    public void AllContainedItemsProcessed()
+    {
+        leaving = true;
+        var go = gameObject;
+        transform.TweenMove(transform.position + new Vector3(-20f, 0f, 0f), 0.5f)
+            .OnComplete(() => { if (go != null) Destroy(go); }).Play();
+    }
+
+    public void ReviveCollectable(CollectableBase collectable)
+    {
+        if (collectable is not Item item) return;
+        if (containedItems.Contains(item))
+        {
+            processedItemCount--;
+            item.ResetObject(true);
+            return;
+        }
+        for (int i = 0; i < containedMultiItemGates.Count; i++)
+        {
+            var gate = containedMultiItemGates[i];
+            if (gate == null || !gate.CachedDispensableItems.Contains(item)) continue;
+            processedItemCount--;
+            gate.ReviveCollectable(item);
+        }
+    }
+
+    public bool CheckIfBlocked() => isBlockedFromTop;
+
+    public void Unblock()
+    {
+        if (!isBlockedFromTop) return;
+        isBlockedFromTop = false;
+        for (int i = 0; i < containedItems.Count; i++)
+        {
+            var item = containedItems[i];
+            if (item == null) continue;
+            item.isBlockedFromTop = false;
+            item.StartExplosionTimer();
+        }
+        ToggleBlockerLid(false);
+    }
+
+    public bool CheckIfFrozen() => isFrozen;
+
+    public void Unfreeze()
+    {
+        isFrozen = false;
+        RefreshFrost();
+    }
+
+    private void RefreshFrost()
+    {
+        if (frostLook != null) frostLook.SetActive(isFrozen);
+    }
+
+    public bool CheckIfCanBeProcessed() => !isFrozen && !isBlockedFromTop;
+}

@@ -1,0 +1,56 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Collectable;
+
+/// <summary>One place of the holding row.</summary>
+public class Slot : Script
+{
+    public bool isLocked;
+    public Vector3 posDeltaForCollectable = new Vector3(0f, 1.5f, 0f);
+    public CollectableBase slottedCollectable;
+    public Transform targetDestination;
+    public List<ParticleEffect> onSlotVfx = new List<ParticleEffect>();
+    [SerializeField] private int index;
+
+    public int Index => index;
+    public CollectableBase SlottedCollectable => slottedCollectable;
+
+    protected override void Awake() => PlayStopVfx(false, onSlotVfx);
+
+    public void Init(int _index) => index = _index;
+
+    public void ToggleLockedStatus(bool status) => isLocked = status;
+
+    public bool IsSlotLocked() => isLocked;
+
+    /// <summary>A slot that held a drink of a cleared level counts as free again.</summary>
+    public bool IsSlotAvailable() => !isLocked && slottedCollectable == null;
+
+    /// <summary>
+    /// Takes the slot at send time, so a second drink tapped while the first is in the air cannot pick it.
+    /// </summary>
+    public void PutCollectableInSlot(CollectableBase collectable, Action onComplete = null)
+    {
+        if (!IsSlotAvailable()) return;
+        slottedCollectable = collectable;
+        Transform target = targetDestination != null ? targetDestination : transform;
+        collectable.JumpTweenToPosition(target.position + posDeltaForCollectable, target.rotation, () =>
+        {
+            bool entered = collectable.Slot(index);
+            onComplete?.Invoke();
+            if (entered) PlayStopVfx(true, onSlotVfx);
+        }, false);
+    }
+
+    public CollectableBase RemoveCollectableFromSlot()
+    {
+        var held = slottedCollectable;
+        slottedCollectable = null;
+        return held;
+    }
+
+    public virtual void PlayStopVfx(bool status, List<ParticleEffect> particles) => VfxUtil.PlayStop(status, particles);
+}

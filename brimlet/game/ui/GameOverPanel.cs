@@ -1,0 +1,39 @@
+using Tavrel.Brimlet.Economy;
+using Tavrel.Brimlet.Events;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.UI
+{
+    /// <summary>The game-over screen: try again for a life, when the player has one.</summary>
+    public class GameOverPanel : UiWindowBase
+    {
+        public Button restartGameButton;
+        public Sprite availableButtonSprite;
+        public Sprite unavailableButtonSprite;
+
+        public override void Show()
+        {
+            var game = GameManager.Instance;
+            UiCalls.RequestBanner();
+            restartGameButton.onClick.AddListener(game.UiHandler.OnRestart);
+            RefreshRestartButton(EconomyManager.Instance.EconomyRewarded);
+            // A life bought in the lives window over this screen, or the refill coming due, must free the button.
+            GameEvents.OnEconomyUpdated += RefreshRestartButton;
+            base.Show();
+        }
+
+        public override void Hide()
+        {
+            restartGameButton.onClick.RemoveAllListeners();
+            GameEvents.OnEconomyUpdated -= RefreshRestartButton;
+            base.Hide();
+        }
+
+        private void RefreshRestartButton(EconomyRewards economyRewards)
+        {
+            bool canPay = economyRewards.Life >= GameManager.Instance.LivesRequiredForRestart;
+            restartGameButton.interactable = canPay;
+            RevivePanel.SetSprite(restartGameButton, canPay ? availableButtonSprite : unavailableButtonSprite);
+        }
+    }
+}

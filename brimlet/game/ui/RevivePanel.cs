@@ -1,0 +1,47 @@
+using Tavrel.Brimlet.Economy;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.UI
+{
+    /// <summary>The revive offer: pay coins (only when the player has them) or watch a video.</summary>
+    public class RevivePanel : UiWindowBase
+    {
+        public Button reviveWithCoinsButton;
+        public Button reviveWithAdsButton;
+        public Image coinImage;
+        public Sprite availableButtonSprite;
+        public Sprite unavailableButtonSprite;
+        public Sprite availableCoinSprite;
+        public Sprite unavailableCoinSprite;
+        public Text revivalCoinsCount;
+
+        public override void Show()
+        {
+            var game = GameManager.Instance;
+            UiCalls.RequestBanner();
+            reviveWithCoinsButton.onClick.AddListener(game.UiHandler.OnReviveWithCoinsButtonClicked);
+            reviveWithAdsButton.onClick.AddListener(game.UiHandler.OnReviveWithAdsButtonClicked);
+            float price = game.CoinsRequiredForRevival;
+            revivalCoinsCount.text = UiCalls.Price(price);
+            // Tested once per showing: the balance cannot change while the offer is up.
+            bool canPay = EconomyManager.Instance.EconomyRewarded.Coins >= price;
+            reviveWithCoinsButton.interactable = canPay;
+            SetSprite(reviveWithCoinsButton, canPay ? availableButtonSprite : unavailableButtonSprite);
+            if (coinImage) coinImage.sprite = canPay ? availableCoinSprite : unavailableCoinSprite;
+            base.Show();
+        }
+
+        public override void Hide()
+        {
+            reviveWithCoinsButton.onClick.RemoveAllListeners();
+            reviveWithAdsButton.onClick.RemoveAllListeners();
+            base.Hide();
+        }
+
+        internal static void SetSprite(Button button, Sprite sprite)
+        {
+            var image = button.targetGraphic ? button.targetGraphic : button.GetComponent<Image>();
+            if (image) image.sprite = sprite;
+        }
+    }
+}

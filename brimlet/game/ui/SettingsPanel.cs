@@ -1,0 +1,79 @@
+using System.Numerics;
+using Tavrel.Engine;
+using Tavrel.Engine.Tweening;
+
+namespace Tavrel.Brimlet.UI
+{
+    /// <summary>The settings window over the current screen: switches for sound effects and haptics.</summary>
+    public class SettingsPanel : UiWindowBase
+    {
+        public const float KNOB_SLIDE_DURATION = 0.1f;
+
+        public Button toggleGameSounds;
+        public Button toggleGameHaptics;
+        public Image soundSwitch;
+        public Image hapticSwitch;
+        public float xPosOn = 47.1f;
+        public float xPosOff = -49f;
+        private GameManager gameManager;
+
+        protected override void Awake()
+        {
+            CacheData();
+            gameManager = GameManager.Instance;
+        }
+
+        public override void Show()
+        {
+            base.Show();
+            SubscribeToBtnEvents();
+        }
+
+        public override void Hide()
+        {
+            base.Hide();
+            UnsubscribeToBtnEvents();
+        }
+
+        private void SubscribeToBtnEvents()
+        {
+            toggleGameSounds.onClick.AddListener(OnToggleSoundsClicked);
+            toggleGameHaptics.onClick.AddListener(OnToggleHapticsClicked);
+        }
+
+        private void UnsubscribeToBtnEvents()
+        {
+            toggleGameSounds.onClick.RemoveAllListeners();
+            toggleGameHaptics.onClick.RemoveAllListeners();
+        }
+
+        public void OnToggleSoundsClicked()
+        {
+            var audio = gameManager.AudioManager;
+            audio.GameSoundsOn = !audio.GameSoundsOn;
+            MoveKnob(soundSwitch, audio.GameSoundsOn);
+        }
+
+        public void OnToggleHapticsClicked()
+        {
+            gameManager.GameHapticsOn = !gameManager.GameHapticsOn;
+            MoveKnob(hapticSwitch, gameManager.GameHapticsOn);
+        }
+
+        // Music follows the sound switch through the audio manager; there is no separate music switch.
+        private void OnToggleMusicClicked() { }
+
+        // A UI element's local x is its anchored x: that is what the canvas lays out.
+        private void MoveKnob(Image knob, bool on)
+        {
+            if (!knob) return;
+            var rect = knob.rectTransform;
+            rect.TweenAnchorPos(new Vector2(on ? xPosOn : xPosOff, rect.anchoredPosition.Y), KNOB_SLIDE_DURATION);
+            // The track greys out with the switch, so "off" reads at a glance and not only by the knob's side.
+            var track = knob.transform.parent ? knob.transform.parent.gameObject.GetComponent<Image>() : null;
+            if (track) track.color = on ? Color.white : OffTint;
+        }
+
+        private static readonly Color OffTint = new(0.55f, 0.55f, 0.6f);
+    }
+}

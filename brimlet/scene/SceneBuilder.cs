@@ -1,0 +1,215 @@
+using System.Numerics;
+using Tavrel.Brimlet.Assets;
+using Tavrel.Brimlet.CameraSystem;
+using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.Content;
+using Tavrel.Brimlet.Economy;
+using Tavrel.Brimlet.Input;
+using Tavrel.Brimlet.Levels;
+using Tavrel.Brimlet.Quest;
+using Tavrel.Brimlet.TutorialSystem;
+using Tavrel.Brimlet.UI;
+using Tavrel.Core;
+using Tavrel.Core.ObjectPooling;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.SceneSetup;
+
+/// <summary>
+/// Turns the content folder into the game's one scene. Everything is made under an inactive root and wired
+/// first; activating the root at the end lets creation run in execution order (game manager, pool handler,
+/// the rest), exactly as if the scene had been loaded.
+/// </summary>
+public static class SceneBuilder
+{
+    public const string ROOT_NAME = "Game Scene";
+    public const string TEMPLATES_NAME = "Templates";
+
+    // Sizes of the asset kit's table and slot pad meshes.
+    private const float FloorMeshWidth = 24f, FloorMeshDepth = 36f, SlotPadTop = 0.05f;
+
+    /// <summary>Builds and activates the scene.</summary>
+    /// <exception cref="ContentException">The content folder holds a problem; every one found is listed.</exception>
+    public static BuiltScene Build(string contentDir)
+    {
+        var templateTuning = TemplateTuning.Load(contentDir);
+        var tuning = SceneTuning.Load(contentDir);
+
+        // Templates live outside the scene root and never wake: only their copies play.
+        var templatesRoot = new GameObject(TEMPLATES_NAME);
+        templatesRoot.SetActive(false);
+        var templates = new CollectableTemplates(templateTuning, templatesRoot.transform);
+        var catalogue = LevelCatalogue.Load(contentDir, templates, templatesRoot.transform);
+
+        var root = new GameObject(ROOT_NAME);
+        root.SetActive(false);
+        var scene = new BuiltScene { Root = root, TemplatesRoot = templatesRoot, Tuning = tuning, Catalogue = catalogue, ContentDir = contentDir };
+
+        BuildCameras(scene, root.transform, tuning.camera);
+        BuildLight(root.transform);
+        BuildBackdrop(root.transform, tuning.backdrop);
+
+        scene.AudioManager = SceneAudio.Build(root.transform, templatesRoot.transform, out var sfxTemplate);
+        scene.Pools = Child(root.transform, "ObjectPoolHandler").AddComponent<ObjectPoolHandler>();
+        scene.Pools.pools.Add(new Pool { template = sfxTemplate, size = tuning.audio.effectSources });
+        catalogue.RegisterTrayPools(scene.Pools, tuning.trays.copiesPerTemplate);
+
+        scene.CollectionManager = BuildCollection(root.transform, tuning.slots);
+        scene.LevelsHandler = BuildLevels(root.transform, tuning.trays, catalogue);
+        scene.InputHandler = Child(root.transform, "InputHandler").AddComponent<InputHandler>();
+        scene.InputHandler.mainCamera = scene.MainCamera;
+        scene.EconomyManager = Child(root.transform, "EconomyManager").AddComponent<EconomyManager>();
+        BuildAds(scene, root.transform);
+
+        scene.UiHandler = SceneSeams.BuildOrBare<UiHandler>("Tavrel.Brimlet.UI.UiBuilder", root.transform, scene);
+        scene.QuestHandler = SceneSeams.BuildOrBare<QuestHandler>("Tavrel.Brimlet.Quest.QuestBuilder", root.transform, scene);
+        scene.TutorialHandler = SceneSeams.BuildOrBare<TutorialHandler>("Tavrel.Brimlet.TutorialSystem.TutorialBuilder", root.transform, scene);
+
+        scene.GameManager = BuildGameManager(scene, tuning.prices);
+
+        root.SetActive(true);
+        return scene;
+    }
+
+    private static GameObject Child(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    private static Transform Place(Transform parent, string name, Vector3 position)
+    {
+        var t = Child(parent, name).transform;
+        t.position = position;
+        return t;
+    }
+
+    private static GameManager BuildGameManager(BuiltScene scene, PriceTuning prices)
+    {
+        var gm = Child(scene.Root.transform, "GameManager").AddComponent<GameManager>();
+        gm.InputHandler = scene.InputHandler;
+        gm.LevelsHandler = scene.LevelsHandler;
+        gm.ObjectPoolHandler = scene.Pools;
+        gm.AudioManager = scene.AudioManager;
+        gm.UiHandler = scene.UiHandler;
+        gm.TutorialHandler = scene.TutorialHandler;
+        gm.CameraHandler = scene.CameraHandler;
+        gm.QuestHandler = scene.QuestHandler;
+        gm.backgroundMusic = AssetKit.Music.Board;
+        gm.questMusic = AssetKit.Music.Quest;
+        gm.coinsRequiredForRevival = prices.coinsRequiredForRevival;
+        gm.coinsRequiredToPurchaseLife = prices.coinsRequiredToPurchaseLife;
+        gm.livesRequiredForRestart = prices.livesRequiredForRestart;
+        return gm;
+    }
+
+    /// <summary>The orthographic gameplay camera framing the board from above-front, and the quest camera.</summary>
+    private static void BuildCameras(BuiltScene scene, Transform root, CameraTuning t)
+    {
+        var handler = Child(root, "CameraHandler").AddComponent<CameraHandler>();
+
+        var main = Child(handler.transform, "Main Camera");
+        main.tag = Camera.MainCameraTag;
+        var rotation = Quat.Euler(t.pitch, 0f, 0f);
+        main.transform.rotation = rotation;
+        main.transform.position = t.target.ToVector3() - Vector3.Transform(Vector3.UnitZ, rotation) * t.distance;
+        var camera = main.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = t.far;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = t.distance * 3f;
+        camera.backgroundColor = new Color(0.98f, 0.87f, 0.72f, 1f);
+
+        // Off until the quest screens switch it on; it looks at the quest objects' stage off to the side.
+        var quest = Child(handler.transform, "Quest Camera");
+        quest.transform.position = new Vector3(60f, 6f, -12f);
+        quest.transform.rotation = Quat.LookRotation(new Vector3(60f, 1.5f, 0f) - quest.transform.position);
+        var questCamera = quest.AddComponent<Camera>();
+        questCamera.orthographic = false;
+        questCamera.fieldOfView = 40f;
+        questCamera.depth = 1f;
+        questCamera.backgroundColor = new Color(0.55f, 0.75f, 0.95f, 1f);
+        quest.SetActive(false);
+
+        handler.MainCamera = camera;
+        handler.QuestCamera = questCamera;
+        handler.CameraConfigs = new[]
+        {
+            new CameraConfig(CameraDistance.NEAR, t.near),
+            new CameraConfig(CameraDistance.MIDDLE, t.middle),
+            new CameraConfig(CameraDistance.FAR, t.far),
+        };
+        scene.CameraHandler = handler;
+        scene.MainCamera = camera;
+    }
+
+    private static void BuildLight(Transform root)
+    {
+        var go = Child(root, "Directional Light");
+        go.transform.rotation = Quat.Euler(50f, -30f, 0f);
+        var light = go.AddComponent<Light>();
+        light.color = new Color(1f, 0.97f, 0.92f, 1f);
+        light.intensity = 1.05f;
+    }
+
+    private static void BuildBackdrop(Transform root, BackdropTuning t)
+    {
+        var go = Child(root, "Table");
+        go.transform.position = new Vector3(0f, -0.02f, 4f);
+        go.transform.localScale = new Vector3(t.width / FloorMeshWidth, 1f, t.depth / FloorMeshDepth);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = AssetKit.Board.FloorMesh;
+        r.sharedMaterial = AssetKit.Board.LitMaterial;
+    }
+
+    private static CollectionManager BuildCollection(Transform root, SlotTuning t)
+    {
+        var manager = Child(root, "CollectionManager").AddComponent<CollectionManager>();
+        var slots = new Slot[t.count];
+        var mid = t.position.ToVector3();
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var go = Child(manager.transform, "Slot " + i);
+            go.transform.position = mid + new Vector3(t.gap * (i - (slots.Length - 1) / 2f), 0f, 0f);
+            var pad = go.AddComponent<MeshRenderer>();
+            pad.mesh = AssetKit.Board.SlotPadMesh;
+            pad.sharedMaterial = AssetKit.Board.LitMaterial;
+            var slot = go.AddComponent<Slot>();
+            // The pad is the drink's floor: it stands on it, not above it.
+            slot.posDeltaForCollectable = new Vector3(0f, SlotPadTop, 0f);
+            slot.Init(i);
+            slots[i] = slot;
+        }
+        manager.Slots = slots;
+        manager.GapBetweenSlots = t.gap;
+        manager.MidPointForSlots = mid;
+        return manager;
+    }
+
+    private static LevelsHandler BuildLevels(Transform root, TrayPlaceTuning t, LevelCatalogue catalogue)
+    {
+        var levels = Child(root, "LevelsHandler").AddComponent<LevelsHandler>();
+        levels.Levels = catalogue.Levels;
+        levels.ActiveTrayDestinationTransform = Place(levels.transform, "Active Trays", t.active.ToVector3());
+        levels.NextTrayDestinationTransform = Place(levels.transform, "Next Tray", t.next.ToVector3());
+        levels.StandbyTrayDestinationTransform = Place(levels.transform, "Standby Trays", t.standby.ToVector3());
+        levels.LevelObjFlyInDuration = t.flyInDuration;
+        levels.WinScreenAudio = AssetKit.Sounds.Win;
+        levels.LoseScreenAudio = AssetKit.Sounds.Lose;
+        return levels;
+    }
+
+    private static void BuildAds(BuiltScene scene, Transform root)
+    {
+        var go = Child(root, "AdManager");
+        var attribution = go.AddComponent<AttributionManager>();
+        attribution.isEnabled = true;
+        var ads = go.AddComponent<AdManager>();
+        ads.bannerEnabled = true;
+        ads.interstitialEnabled = true;
+        ads.rewardedVideoEnabled = true;
+        ads.AttributionManager = attribution;
+        scene.AdManager = ads;
+    }
+}

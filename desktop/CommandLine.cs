@@ -1,0 +1,148 @@
+using System.Globalization;
+
+namespace Tavrel.Engine.Desktop;
+
+/// <summary>Reads the executable's arguments into <see cref="LaunchOptions"/>; a bad command line is an error with a message.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code of a command line that cannot be run (usage errors, features not built yet).</summary>
+    public const int UsageExitCode = 2;
+
+    public const string Usage =
+@"Usage: brimlet [options]                 play the game in a window
+       brimlet gallery [options]         every drink type and state, trays, containers, gates, icons, text
+       brimlet bot [--levels FROM..TO] [--loops N] [--data-dir DIR]
+                                         play the catalogue headless; exit 1 if a stage is lost
+       brimlet verify-content [--content DIR]
+                                         validate all content; exit 1 on errors
+
+Options:
+  --data-dir DIR      where the save file and analytics log live
+  --headless          no window, no audio; fixed 1/60 s steps as fast as the machine allows
+  --frames N          end the run after N frame steps
+  --seconds S         end the run after S seconds of game time
+  --screenshot FILE   write a PNG of the last frame (the run ends after --frames, --seconds or 1 s)
+  --autoplay          a built-in player taps drinks and presses buttons
+  --content DIR       read the authored content from DIR
+  --seed N            seed the random numbers so a run can be repeated
+  --replay FILE       feed a scripted session (JSON array of taps and presses)
+  --state-out FILE    write a JSON snapshot of what a player could see at the end
+  --help              show this text";
+
+    private static readonly string[] Verbs = { "bot", "gallery", "verify-content", "check-png" };
+
+    /// <summary>Parses <paramref name="args"/>; returns false with <paramref name="error"/> set when they cannot be run.</summary>
+    public static bool TryParse(string[] args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        bool ok = Parse(args, options, out error);
+        if (ok && !options.Help) error = Validate(options);
+        return error == null;
+    }
+
+    private static bool Parse(string[] args, LaunchOptions options, out string error)
+    {
+        error = null;
+        string valueError = null;
+        int i = 0;
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            if (Array.IndexOf(Verbs, args[0]) < 0) { error = $"unknown command '{args[0]}'"; return false; }
+            options.Verb = args[0];
+            i = 1;
+        }
+
+        for (; i < args.Length; i++)
+        {
+            string a = args[i];
+            string inlineValue = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--") && eq > 2) { inlineValue = a[(eq + 1)..]; a = a[..eq]; }
+
+            switch (a)
+            {
+                case "--help": case "-h": options.Help = true; break;
+                case "--headless": options.Headless = true; break;
+                case "--autoplay": options.Autoplay = true; break;
+                case "--data-dir": if (!Value(out options.DataDir)) { error = valueError; return false; } break;
+                case "--screenshot": if (!Value(out options.Screenshot)) { error = valueError; return false; } break;
+                case "--content": if (!Value(out options.ContentDir)) { error = valueError; return false; } break;
+                case "--replay": if (!Value(out options.Replay)) { error = valueError; return false; } break;
+                case "--state-out": if (!Value(out options.StateOut)) { error = valueError; return false; } break;
+                case "--frames":
+                    if (!Value(out var f)) { error = valueError; return false; }
+                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out options.Frames) || options.Frames <= 0)
+                    { error = $"--frames needs a whole number above 0, not '{f}'"; return false; }
+                    break;
+                case "--seconds":
+                    if (!Value(out var s)) { error = valueError; return false; }
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out options.Seconds)
+                        || !(options.Seconds > 0) || float.IsInfinity(options.Seconds))
+                    { error = $"--seconds needs a number of seconds above 0, not '{s}'"; return false; }
+                    break;
+                case "--seed":
+                    if (!Value(out var seed)) { error = valueError; return false; }
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var sv))
+                    { error = $"--seed needs a whole number, not '{seed}'"; return false; }
+                    options.Seed = sv;
+                    break;
+                case "--levels":
+                    if (!Value(out var range)) { error = valueError; return false; }
+                    if (!TryRange(range, out var from, out var to))
+                    { error = $"--levels needs FROM..TO with 1 <= FROM <= TO, not '{range}'"; return false; }
+                    options.LevelsFrom = from; options.LevelsTo = to;
+                    break;
+                case "--loops":
+                    if (!Value(out var loops)) { error = valueError; return false; }
+                    if (!int.TryParse(loops, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) || lv <= 0)
+                    { error = $"--loops needs a whole number above 0, not '{loops}'"; return false; }
+                    options.Loops = lv;
+                    break;
+                default:
+                    if (options.Verb == "check-png" && !a.StartsWith('-')) { options.Arguments.Add(a); break; }
+                    error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";
+                    return false;
+            }
+            if (inlineValue != null && !TakesValue(a)) { error = $"{a} takes no value"; return false; }
+
+            bool Value(out string v)
+            {
+                if (inlineValue != null) v = inlineValue;
+                else if (i + 1 < args.Length && !args[i + 1].StartsWith("--")) v = args[++i];
+                else v = null;
+                if (string.IsNullOrEmpty(v)) { valueError = $"{a} needs a value"; return false; }
+                return true;
+            }
+            if (valueError != null) { error = valueError; return false; }
+        }
+        return true;
+    }
+
+    private static bool TakesValue(string option) =>
+        option is not ("--help" or "-h" or "--headless" or "--autoplay");
+
+    private static string Validate(LaunchOptions o)
+    {
+        if ((o.LevelsFrom.HasValue || o.Loops.HasValue) && o.Verb != "bot")
+            return "--levels and --loops belong to the bot command";
+        if (o.LevelsFrom.HasValue && o.Loops.HasValue)
+            return "give either --levels or --loops, not both";
+        if (o.Verb == "check-png" && o.Arguments.Count != 1)
+            return "check-png needs one PNG file";
+        if (o.Headless && o.Screenshot != null)
+            return "--screenshot needs a window; leave out --headless";
+        if (o.Headless && !o.HasEnd && o.Verb is "" or "gallery")
+            return "--headless needs --frames N or --seconds S to know when to stop";
+        return null;
+    }
+
+    private static bool TryRange(string text, out int from, out int to)
+    {
+        from = to = 0;
+        int dots = text.IndexOf("..", StringComparison.Ordinal);
+        if (dots <= 0) return false;
+        return int.TryParse(text.AsSpan(0, dots), NumberStyles.None, CultureInfo.InvariantCulture, out from)
+            && int.TryParse(text.AsSpan(dots + 2), NumberStyles.None, CultureInfo.InvariantCulture, out to)
+            && from >= 1 && to >= from;
+    }
+}

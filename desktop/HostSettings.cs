@@ -1,0 +1,32 @@
+namespace Tavrel.Engine.Desktop;
+
+/// <summary>How a host runs: window size, when to stop and what to leave behind.</summary>
+public sealed class HostSettings
+{
+    public int Width = 540;
+    public int Height = 960;
+    public string Title = "Brimlet";
+    /// <summary>Stop after this many frame steps (0: no limit).</summary>
+    public int Frames;
+    /// <summary>Stop after this much game time in seconds (0: no limit).</summary>
+    public float Seconds;
+    /// <summary>PNG of the last frame drawn, written as the window closes (window only).</summary>
+    public string Screenshot;
+    /// <summary>False keeps the window host silent (benchmarks, smoke runs that want no sound).</summary>
+    public bool Audio = true;
+
+    /// <summary>Game seconds a run with a screenshot but no end of its own lasts.</summary>
+    public const float ScreenshotSeconds = 1f;
+
+    public static HostSettings From(LaunchOptions o) => new()
+    {
+        Frames = o.Frames,
+        // A screenshot is of the last frame, so a run asked for one must end by itself.
+        Seconds = o.Seconds > 0 || o.Frames > 0 || o.Screenshot == null ? o.Seconds : ScreenshotSeconds,
+        Screenshot = o.Screenshot,
+    };
+
+    /// <summary>True once a run limited by frames or seconds has reached its end.</summary>
+    public bool Reached(int framesDone, double secondsDone) =>
+        (Frames > 0 && framesDone >= Frames) || (Seconds > 0 && secondsDone >= Seconds - 1e-6);
+}

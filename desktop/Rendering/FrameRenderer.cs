@@ -1,0 +1,37 @@
+namespace Tavrel.Engine.Desktop.Rendering;
+
+/// <summary>One frame on screen: the world through its cameras, 3D labels, then the UI canvases, then the ad overlay.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly GpuCache cache = new();
+    private readonly FontSet fonts = new();
+    private readonly TextDrawer text;
+    private readonly SceneRenderer scene;
+    private readonly WorldOverlayRenderer world;
+    private readonly UiRenderer ui;
+    private readonly AdOverlayRenderer ads;
+
+    public FrameRenderer()
+    {
+        text = new TextDrawer(fonts);
+        scene = new SceneRenderer(cache);
+        world = new WorldOverlayRenderer(text);
+        ui = new UiRenderer(cache, text);
+        ads = new AdOverlayRenderer(text);
+    }
+
+    public void Draw()
+    {
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        scene.Draw(world);
+        ui.Draw();
+        ads.Draw();
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        fonts.Dispose();
+        cache.Dispose();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using RMesh = Raylib_cs.Mesh;
+using RTexture = Raylib_cs.Texture2D;
+using RImage = Raylib_cs.Image;
+using Raylib_cs;
+
+namespace Tavrel.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of engine meshes and textures: uploaded on first use and again when their version changes,
+/// so a frame that draws known things only looks them up.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private sealed class MeshEntry { public RMesh gpu; public int version; public bool valid; }
+    private sealed class TextureEntry { public RTexture gpu; public int version; }
+
+    private readonly Dictionary<Mesh, MeshEntry> meshes = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, TextureEntry> textures = new(64, ReferenceEqualityComparer.Instance);
+
+    /// <summary>The uploaded mesh, or false for a mesh with nothing to draw.</summary>
+    public bool TryGetMesh(Mesh mesh, out RMesh gpu)
+    {
+        if (!meshes.TryGetValue(mesh, out var e))
+        {
+            e = new MeshEntry { version = int.MinValue };
+            meshes[mesh] = e;
+        }
+        if (e.version != mesh.Version)
+        {
+            if (e.valid) Raylib.UnloadMesh(e.gpu);
+            e.valid = Upload(mesh, out e.gpu);
+            e.version = mesh.Version;
+        }
+        gpu = e.gpu;
+        return e.valid;
+    }
+
+    public RTexture GetTexture(Texture2D texture)
+    {
+        if (!textures.TryGetValue(texture, out var e))
+        {
+            e = new TextureEntry { version = int.MinValue };
+            textures[texture] = e;
+        }
+        if (e.version != texture.Version)
+        {
+            if (e.gpu.Id != 0 && e.gpu.Width == texture.width && e.gpu.Height == texture.height)
+            {
+                fixed (byte* p = texture.pixels) Raylib.UpdateTexture(e.gpu, p);
+            }
+            else
+            {
+                if (e.gpu.Id != 0) Raylib.UnloadTexture(e.gpu);
+                e.gpu = UploadTexture(texture);
+            }
+            e.version = texture.Version;
+        }
+        return e.gpu;
+    }
+
+    private static RTexture UploadTexture(Texture2D t)
+    {
+        fixed (byte* p = t.pixels)
+        {
+            var image = new RImage { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+            return gpu;
+        }
+    }
+
+    /// <summary>
+    /// Copies a mesh into Raylib's layout, mirrored into its right-handed space. Raylib indexes with 16 bits,
+    /// so a larger mesh is sent unindexed. The blend shape rides in the tangent slot, which the lit shader
+    /// reads as the second shape's positions.
+    /// </summary>
+    private static bool Upload(Mesh src, out RMesh gpu)
+    {
+        gpu = default;
+        var v = src.vertices;
+        var tri = src.triangles;
+        if (v.Length == 0 || tri.Length < 3) return false;
+        bool indexed = v.Length <= ushort.MaxValue;
+        int count = indexed ? v.Length : tri.Length - tri.Length % 3;
+        gpu = new RMesh(count, (indexed ? tri.Length : count) / 3);
+        gpu.AllocVertices(); gpu.AllocNormals(); gpu.AllocTexCoords(); gpu.AllocColors();
+        bool blend = src.blendShapeVertices != null && src.blendShapeVertices.Length == v.Length;
+        if (blend) gpu.AllocTangents();
+
+        var pos = gpu.VerticesAs<Vector3>();
+        var nrm = gpu.NormalsAs<Vector3>();
+        var uv = gpu.TexCoordsAs<Vector2>();
+        var col = gpu.ColorsAs<Raylib_cs.Color>();
+        var tan = blend ? gpu.TangentsAs<Vector4>() : default;
+        for (int i = 0; i < count; i++)
+        {
+            int s = indexed ? i : tri[i];
+            pos[i] = Space.ToRaylib(v[s]);
+            nrm[i] = s < src.normals.Length ? Space.ToRaylib(src.normals[s]) : Vector3.UnitY;
+            uv[i] = s < src.uv.Length ? src.uv[s] : Vector2.Zero;
+            col[i] = s < src.colors.Length ? ColorBytes.From(src.colors[s]) : new Raylib_cs.Color(255, 255, 255, 255);
+            if (blend) { var b = Space.ToRaylib(src.blendShapeVertices[s]); tan[i] = new Vector4(b, 1); }
+        }
+        if (indexed)
+        {
+            gpu.AllocIndices();
+            var idx = gpu.IndicesAs<ushort>();
+            for (int i = 0; i < tri.Length; i++) idx[i] = (ushort)tri[i];
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshes.Values) if (e.valid) Raylib.UnloadMesh(e.gpu);
+        foreach (var e in textures.Values) if (e.gpu.Id != 0) Raylib.UnloadTexture(e.gpu);
+        meshes.Clear();
+        textures.Clear();
+    }
+}
+
+/// <summary>Engine colours (floats) to Raylib's bytes.</summary>
+internal static class ColorBytes
+{
+    public static Raylib_cs.Color From(Vector4 c) => new(
+        (byte)(Math.Clamp(c.X, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f + 0.5f));
+
+    public static Raylib_cs.Color From(Color c) => From(new Vector4(c.r, c.g, c.b, c.a));
+
+    public static Raylib_cs.Color From(Color c, float alpha) => From(new Vector4(c.r, c.g, c.b, c.a * alpha));
+}

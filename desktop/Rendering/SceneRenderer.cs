@@ -1,0 +1,262 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Tavrel.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world: every enabled camera by depth, each with the renderers on its layers — opaque ones first,
+/// then the shadow blobs, then transparent ones back to front. Lists are kept between frames, so a frame
+/// allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private struct Queued
+    {
+        public MeshRenderer renderer;
+        public int slot;
+        public int queue;
+        public float distance;
+    }
+
+    private sealed class BackToFront : IComparer<Queued>
+    {
+        public int Compare(Queued a, Queued b)
+        {
+            int c = a.queue.CompareTo(b.queue);
+            return c != 0 ? c : b.distance.CompareTo(a.distance);
+        }
+    }
+
+    private static readonly BackToFront Order = new();
+
+    private readonly GpuCache cache;
+    private readonly LitShader shader;
+    private readonly RMaterial material;
+    private readonly RMesh blobMesh;
+    private readonly Raylib_cs.Texture2D white;
+    private Camera[] cameras = new Camera[8];
+    private Queued[] transparent = new Queued[256];
+    private MeshRenderer[] blobs = new MeshRenderer[256];
+    private readonly Material fallback = new();
+
+    /// <summary>The view and projection of the camera drawn last (3D text and particles use them).</summary>
+    public Matrix4x4 View, Projection;
+    public Vector3 CameraPosition;
+
+    public SceneRenderer(GpuCache cache)
+    {
+        this.cache = cache;
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        blobMesh = Raylib.GenMeshPlane(1, 1, 1, 1);
+    }
+
+    public void Draw(WorldOverlayRenderer overlay)
+    {
+        int count = SortedCameras();
+        for (int i = 0; i < count; i++) DrawCamera(cameras[i], overlay);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private int SortedCameras()
+    {
+        var list = Camera.Enabled;
+        if (cameras.Length < list.Count) cameras = new Camera[list.Count * 2];
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            // Insertion keeps cameras of equal depth in the order they were enabled.
+            int j = n++;
+            while (j > 0 && cameras[j - 1].depth > c.depth) { cameras[j] = cameras[j - 1]; j--; }
+            cameras[j] = c;
+        }
+        return n;
+    }
+
+    private void DrawCamera(Camera cam, WorldOverlayRenderer overlay)
+    {
+        var r = cam.pixelRect;
+        int x = (int)r.x, y = (int)r.y, w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Raylib.BeginScissorMode(x, Screen.height - y - h, w, h);
+            Raylib.ClearBackground(ColorBytes.From(cam.backgroundColor.WithAlpha(1f)));
+            Raylib.EndScissorMode();
+        }
+        else if (cam.clearFlags == CameraClearFlags.Depth) ClearDepth();
+
+        var t = cam.transform;
+        View = CameraMath.View(t.position, t.rotation);
+        Projection = CameraMath.Projection(cam.orthographic, cam.orthographicSize, cam.fieldOfView, (float)w / h, cam.nearClipPlane, cam.farClipPlane);
+        CameraPosition = t.position;
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+
+        SetLight();
+        int transparentCount = 0, blobCount = 0;
+        var mask = cam.cullingMask;
+        var all = Renderer.Enabled;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not MeshRenderer mr || mr.IsDestroyed || !mr.enabled || mr.mesh == null) continue;
+            var go = mr.gameObject;
+            if (!go.activeInHierarchy || (mask & (1 << go.layer)) == 0) continue;
+            if (mr.shadowBlob) Push(ref blobs, ref blobCount, mr);
+            for (int s = 0; s < mr.materialCount; s++)
+            {
+                var m = mr.GetMaterialForDrawing(s) ?? fallback;
+                if (m.shader == ShaderKind.Transparent || m.color.a < 0.999f)
+                {
+                    if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+                    transparent[transparentCount++] = new Queued
+                    {
+                        renderer = mr, slot = s, queue = m.renderQueue * 1000 + mr.sortingOrder,
+                        distance = Vector3.DistanceSquared(mr.transform.position, CameraPosition),
+                    };
+                }
+                else DrawOne(mr, m);
+            }
+        }
+
+        Rlgl.DisableDepthMask();
+        if (blobCount > 0) DrawBlobs(blobCount);
+        if (transparentCount > 0)
+        {
+            Array.Sort(transparent, 0, transparentCount, Order);
+            for (int i = 0; i < transparentCount; i++)
+            {
+                ref var q = ref transparent[i];
+                DrawOne(q.renderer, q.renderer.GetMaterialForDrawing(q.slot) ?? fallback);
+                q.renderer = null;
+            }
+        }
+        Array.Clear(blobs, 0, blobCount);
+        overlay.DrawParticles(mask, Space.ToRaylib(t.right), Space.ToRaylib(t.up));
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        overlay.DrawLabels(mask, View, Projection, t.up, r);
+    }
+
+    private static void Push(ref MeshRenderer[] array, ref int count, MeshRenderer r)
+    {
+        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+        array[count++] = r;
+    }
+
+    private void SetLight()
+    {
+        var dir = new Vector3(0.35f, -0.8f, 0.45f);
+        var colour = new Vector3(1f, 0.98f, 0.94f);
+        var lights = Light.Enabled;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.IsDestroyed || !l.enabled || !l.gameObject.activeInHierarchy) continue;
+            dir = l.direction;
+            colour = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            break;
+        }
+        var amb = RenderSettings.ambientLight;
+        shader.Set(shader.LightDir, Vector3.Normalize(Space.ToRaylib(dir)));
+        shader.Set(shader.LightColor, colour);
+        shader.Set(shader.Ambient, new Vector3(amb.r, amb.g, amb.b) * RenderSettings.ambientIntensity);
+        shader.Set(shader.ViewPos, Space.ToRaylib(CameraPosition));
+        shader.Set(shader.Time, Time.time);
+    }
+
+    private void DrawOne(MeshRenderer mr, Material m)
+    {
+        if (!cache.TryGetMesh(mr.mesh, out var gpu)) return;
+        int mode = m.shader switch
+        {
+            ShaderKind.Unlit or ShaderKind.Transparent => LitShader.ModeUnlit,
+            ShaderKind.Build => LitShader.ModeBuild,
+            _ => LitShader.ModeLit,
+        };
+        shader.SetMode(mode);
+        shader.Set(shader.Tint, (Vector4)m.color);
+        shader.SetGloss(m.glossiness);
+        shader.SetBlend(mr.blendFraction);
+        shader.SetAmp(m.shader == ShaderKind.Liquid ? m.GetFloat(Material.AmplitudeProperty) : 0f);
+        if (mode == LitShader.ModeBuild)
+        {
+            shader.Set(shader.Build, new Vector3(m.GetFloat(Material.ProgressProperty),
+                m.GetFloat(Material.MeshBottomProperty), m.GetFloat(Material.MeshTopProperty)));
+            var grey = m.Vectors.TryGetValue(Material.GrayScaleMultProperty, out var g) ? g
+                : new Vector4(m.GetFloat(Material.GrayScaleMultProperty));
+            shader.Set(shader.GreyMult, grey);
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.mainTexture != null ? cache.GetTexture(m.mainTexture) : white;
+        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(Space.ToRaylib(mr.transform.localToWorldMatrix)));
+    }
+
+    private void DrawBlobs(int count)
+    {
+        float strength = 0.5f;
+        var lights = Light.Enabled;
+        for (int i = 0; i < lights.Count; i++)
+            if (!lights[i].IsDestroyed && lights[i].enabled) { strength = lights[i].shadowStrength; break; }
+        shader.SetMode(LitShader.ModeBlob);
+        shader.Set(shader.Tint, new Vector4(0.05f, 0.04f, 0.08f, strength));
+        shader.SetBlend(0f);
+        shader.SetAmp(0f);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        for (int i = 0; i < count; i++)
+        {
+            var b = blobs[i].bounds;
+            float size = MathF.Max(b.size.X, b.size.Z) * 1.35f;
+            if (size <= 0) continue;
+            var pose = Matrix4x4.CreateScale(size, 1, size)
+                     * Matrix4x4.CreateTranslation(b.center.X, b.min.Y + 0.01f, b.center.Z);
+            Raylib.DrawMesh(blobMesh, material, Matrix4x4.Transpose(Space.ToRaylib(pose)));
+        }
+    }
+
+    // Raylib clears colour and depth together; an overlay camera needs depth alone.
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private static bool glClearMissing;
+
+    private static void ClearDepth()
+    {
+        const uint DepthBufferBit = 0x00000100;
+        Rlgl.DrawRenderBatchActive();
+        if (!glClearMissing)
+        {
+            try { GlClear(DepthBufferBit); return; }
+            catch (DllNotFoundException) { glClearMissing = true; }
+            catch (EntryPointNotFoundException) { glClearMissing = true; }
+        }
+        Log.Warning("Depth-only clear is not available here; the overlay camera draws over the scene's depth.");
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(blobMesh);
+        shader.Dispose();
+    }
+}

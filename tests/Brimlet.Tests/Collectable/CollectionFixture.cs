@@ -1,0 +1,135 @@
+using System.Numerics;
+using Tavrel.Brimlet.Collectable;
+using Tavrel.Core;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Tests.Collectable;
+
+/// <summary>
+/// A small real board built by code: the collection manager with five slots, one container of drinks, and
+/// trays placed directly (no levels handler). Drinks jump in about half a second.
+/// </summary>
+public sealed class CollectionFixture
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly CollectionManager Manager;
+    public readonly Slot[] Slots;
+    public readonly GameObject Level;
+    public ItemContainer Container;
+
+    public CollectionFixture(int slotCount = 5)
+    {
+        Level = new GameObject("Level");
+        var managerObject = new GameObject("CollectionManager");
+        Manager = managerObject.AddComponent<CollectionManager>();
+        Slots = new Slot[slotCount];
+        for (int i = 0; i < slotCount; i++)
+        {
+            var go = new GameObject("Slot " + i);
+            go.transform.position = new Vector3(-4f + 2f * i, 0f, -6f);
+            var slot = go.AddComponent<Slot>();
+            slot.targetDestination = go.transform;
+            Slots[i] = slot;
+        }
+        Manager.Slots = Slots;
+        Manager.ResetManager(true, true, true);
+        Container = AddContainer(Vector3.Zero);
+    }
+
+    public ItemContainer AddContainer(Vector3 position)
+    {
+        var go = new GameObject("Container");
+        go.transform.SetParent(Level.transform, false);
+        go.transform.position = position;
+        return go.AddComponent<ItemContainer>();
+    }
+
+    /// <summary>A drink with a model and a cap, standing in the given container (default: the fixture's).</summary>
+    public Item AddItem(CollectableType type, Vector3 position, ItemContainer container = null, bool withCap = true)
+    {
+        container ??= Container;
+        // Built asleep and woken at the end, like a copy of a template.
+        var go = new GameObject("Item " + type);
+        go.SetActive(false);
+        go.transform.SetParent(container.transform, false);
+        go.transform.position = position;
+        var model = new GameObject("Model");
+        model.transform.SetParent(go.transform, false);
+        var item = go.AddComponent<Item>();
+        item.ID = type;
+        item.VisualObject = model;
+        item.tweenInitialDelay = 0.1f;
+        item.tweenCompressFactor = 0.2f;
+        item.tweenCompressDuration = 0.1f;
+        item.tweenJumpHeight = 2f;
+        item.tweenRepositionDuration = 0.3f;
+        if (withCap)
+        {
+            var cap = new GameObject("Cap");
+            cap.transform.SetParent(go.transform, false);
+            cap.transform.localPosition = new Vector3(0f, 1f, 0f);
+            item.bottleCap = cap;
+        }
+        item.associatedItemContainer = container;
+        container.ContainedItems.Add(item);
+        go.SetActive(true);
+        return item;
+    }
+
+    /// <summary>A stand-alone tray with <paramref name="places"/> places in a row, not yet active.</summary>
+    public CollectionTray AddTray(CollectableType type, int places, Vector3 position, bool withLid = false)
+    {
+        var go = new GameObject("Tray " + type);
+        go.SetActive(false);
+        go.transform.position = position;
+        var tray = go.AddComponent<CollectionTray>();
+        tray.ID = type;
+        tray.width = places;
+        tray.destinationTransforms = new Transform[places];
+        for (int i = 0; i < places; i++)
+        {
+            var place = new GameObject("Place " + i);
+            place.transform.SetParent(go.transform, false);
+            place.transform.localPosition = new Vector3(i - (places - 1) / 2f, 0f, 0f);
+            tray.destinationTransforms[i] = place.transform;
+        }
+        if (withLid)
+        {
+            var lid = new GameObject("Lid");
+            lid.transform.SetParent(go.transform, false);
+            tray.lid = lid;
+            tray.localClosePositionForLid = Vector3.Zero;
+        }
+        go.SetActive(true);
+        return tray;
+    }
+
+    /// <summary>Lays the board out as the levels handler does once the container has flown in.</summary>
+    public void LayOut()
+    {
+        Step(1);
+        Container.ResetContainer();
+        Step(1);
+    }
+
+    /// <summary>What a tap does: the acceptance test, then the manager.</summary>
+    public bool Tap(Item item)
+    {
+        if (!item.CheckIfCanBeProcessed()) return false;
+        Manager.ProcessCollectable(item);
+        return true;
+    }
+
+    public static void Step(int n = 1, float dt = Frame)
+    {
+        for (int i = 0; i < n; i++) Scene.Step(dt);
+    }
+
+    public static void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    /// <summary>Long enough for any jump of the fixture's drinks to land.</summary>
+    public static void Land() => StepSeconds(0.6f);
+
+    public int PreEndRequests => Manager.PreEndRequests;
+}

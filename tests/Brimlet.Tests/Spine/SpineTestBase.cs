@@ -1,0 +1,80 @@
+using System.Globalization;
+using Tavrel.Brimlet.Events;
+using Tavrel.Core;
+using Tavrel.Core.Analytics;
+using Tavrel.Core.SaveSystem;
+using Tavrel.Engine;
+using Tavrel.Engine.Sdk;
+
+namespace Tavrel.Brimlet.Tests.Spine;
+
+/// <summary>An empty world pinned at 2024-05-01 12:00:00, no subscribers, no save, a private data folder.</summary>
+public abstract class SpineTestBase : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+    protected static readonly DateTime Noon = new DateTime(2024, 5, 1, 12, 0, 0);
+    protected readonly string DataDir;
+    private readonly CultureInfo culture = CultureInfo.CurrentCulture;
+
+    protected SpineTestBase()
+    {
+        Scene.Reset();
+        Application.Reset();
+        Singletons.ResetAll();
+        GameEvents.ClearAll();
+        Sdks.UseLocalStandIns();
+        AnalyticsCore.ResetForTests();
+        Clock.Set(Noon);
+        DataDir = Path.Combine(Path.GetTempPath(), "brimlet-spine-" + Guid.NewGuid().ToString("N"));
+        Application.SetPersistentDataPath(DataDir);
+        SaveAndLoadModule.LoadAllData();
+    }
+
+    protected static void Step(int n = 1, float dt = Frame)
+    {
+        for (int i = 0; i < n; i++) Scene.Step(dt);
+    }
+
+    /// <summary>The analytics lines written so far (the stand-in writes one JSON object per line).</summary>
+    protected string[] AnalyticsLines()
+    {
+        var path = Path.Combine(DataDir, LocalGameAnalytics.FileName);
+        return File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
+    }
+
+    /// <summary>The design events delivered so far, as "name" or "name=value".</summary>
+    protected string[] DesignEvents()
+    {
+        var list = new List<string>();
+        foreach (var line in AnalyticsLines())
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.GetProperty("kind").GetString() != "design") continue;
+            var name = root.GetProperty("name").GetString();
+            list.Add(root.TryGetProperty("value", out var v) ? name + "=" + v.GetDouble().ToString(CultureInfo.InvariantCulture) : name);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Pins the clock at noon of the test day plus the given time of day ("10:05").</summary>
+    protected static DateTime At(string timeOfDay)
+    {
+        var t = Noon.Date + TimeSpan.Parse(timeOfDay, CultureInfo.InvariantCulture);
+        Clock.Set(t);
+        return t;
+    }
+
+    public virtual void Dispose()
+    {
+        Scene.Reset();
+        Singletons.ResetAll();
+        GameEvents.ClearAll();
+        AnalyticsCore.ResetForTests();
+        Sdks.UseLocalStandIns();
+        Clock.Set(null);
+        CultureInfo.CurrentCulture = culture;
+        Application.SetPersistentDataPath(null);
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Tavrel.Brimlet.Bot;
+using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.Input;
+using Tavrel.Brimlet.SceneSetup;
+using Tavrel.Brimlet.Tests.Spine;
+using Tavrel.Brimlet.TutorialSystem;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Tests.Tutorial;
+
+/// <summary>The authored tutorial in the real scene, played from a fresh save through real taps.</summary>
+public class TutorialInSceneTests : SpineTestBase
+{
+    private static string ContentDir([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+
+    private static Item Drink(BuiltScene scene, string id)
+    {
+        foreach (var c in scene.LevelsHandler.CurrentLevelObject.Collectables)
+            if (c is Item item && item != null && item.gameObject.name == id) return item;
+        throw new InvalidOperationException("no drink " + id);
+    }
+
+    private static void TapDrink(BuiltScene scene, Item item)
+    {
+        var point = BoardReader.TouchPoint(scene.MainCamera, item);
+        Assert.True(point.HasValue, "cannot touch " + item.gameObject.name);
+        Tavrel.Engine.Input.SimulateTap(point!.Value);
+        Step(45);
+    }
+
+    [Fact]
+    public void A_fresh_save_is_guided_through_level_one_by_the_hand_the_hint_and_the_holding_row_window()
+    {
+        InputHandler.HaltInput = false;
+        var scene = SceneBuilder.Build(ContentDir());
+        var tutorial = scene.TutorialHandler;
+        Step(240); // loading, then the first stage starts by itself and flies in
+        var hand = ((TutorialStepPoint)tutorial.TutorialStepsData[0]).pointerHand;
+        var hint = ((TutorialStepHintText)tutorial.TutorialStepsData[1]).textHints[0];
+        var picture = (TutorialStep_ScreenShot_Generic)tutorial.TutorialStepsData[2];
+        Assert.Equal(3, tutorial.TutorialStepsData.Count); // the later steps wait for their containers and screen
+        Assert.Equal(7, tutorial.CachedTutorialSteps.Count);
+        Assert.Equal(6, scene.QuestHandler.tutorialStepIndex);
+
+        Assert.True(hand.activeInHierarchy);
+        var b1 = Drink(scene, "b1");
+        var drinkOnScreen = scene.MainCamera.WorldToScreenPoint(b1.transform.position);
+        var fingertip = hand.GetComponent<RectTransform>().screenPosition;
+        Assert.InRange(fingertip.X - drinkOnScreen.X, -40f, 40f);
+        Assert.InRange(fingertip.Y - drinkOnScreen.Y, -10f, 120f);
+
+        // A red drink has no tray yet: it waits in the holding row and the hand stays.
+        TapDrink(scene, Drink(scene, "r1"));
+        Assert.True(hand.activeInHierarchy);
+        TapDrink(scene, b1);
+        Assert.False(hand.activeInHierarchy);
+        Assert.True(hint.activeInHierarchy);
+
+        TapDrink(scene, Drink(scene, "b2"));
+        TapDrink(scene, Drink(scene, "b3"));
+        Step(120); // the full tray closes and slides away
+        Assert.False(hint.activeInHierarchy);
+        Assert.True(picture.screenShotWindow.activeInHierarchy);
+        Assert.True(InputHandler.HaltInput);
+
+        // The window's button through a real tap on it.
+        var button = picture.endTutorialButtons[0].GetComponent<RectTransform>();
+        Tavrel.Engine.Input.SimulateTap(button.GetScreenRect().center);
+        Step(2);
+        Assert.False(picture.screenShotWindow.activeInHierarchy);
+        Assert.False(InputHandler.HaltInput);
+        Assert.Equal(3, tutorial.TutorialData.CurrentStep);
+        Assert.True(tutorial.TutorialData.IsTutorialCompleted);
+
+        TapDrink(scene, Drink(scene, "r2"));
+        TapDrink(scene, Drink(scene, "r3"));
+        Step(180);
+        Assert.Equal(ScreenPilot.Screen.LevelUp, new ScreenPilot().Current());
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Tavrel.Brimlet.Levels;
+using Tavrel.Brimlet.UI;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Tests.UI;
+
+/// <summary>What each window shows and which of its buttons the player may press.</summary>
+public class PanelTests : UiScene
+{
+    [Theory]
+    // coins  interactable
+    [InlineData(90f, true)]
+    [InlineData(89f, false)]
+    public void The_revive_coin_button_needs_the_whole_price(float coins, bool canPay)
+    {
+        WriteSavedPosition(2, 0);
+        StartScene(coins: coins);
+        PassLoading();
+        var panel = Ui.reviveGamePanel;
+        Ui.ShowReviveScreen();
+
+        Assert.Equal("90", panel.revivalCoinsCount.text);
+        Assert.Equal(canPay, panel.reviveWithCoinsButton.interactable);
+        Assert.Same(canPay ? panel.availableButtonSprite : panel.unavailableButtonSprite, panel.reviveWithCoinsButton.targetGraphic.sprite);
+        Assert.Same(canPay ? panel.availableCoinSprite : panel.unavailableCoinSprite, panel.coinImage.sprite);
+        Assert.True(panel.reviveWithAdsButton.interactable);
+
+        panel.reviveWithCoinsButton.Press();
+        Assert.Equal(canPay ? coins - 90 : coins, Economy.EconomyRewarded.Coins);
+    }
+
+    [Fact]
+    public void Restart_needs_a_life_and_frees_up_when_one_is_bought_over_the_game_over_screen()
+    {
+        WriteSavedPosition(2, 0);
+        StartScene(coins: 100);
+        PassLoading();
+        Economy.ConsumeLife(5);
+        var panel = Ui.gameOverPanel;
+        Ui.ShowEndGameScreen();
+        Assert.False(panel.restartGameButton.interactable);
+        Assert.Same(panel.unavailableButtonSprite, panel.restartGameButton.targetGraphic.sprite);
+
+        Ui.ShowRefillLifeScreen();
+        Step(0.6f);
+        Ui.refillLivesPanel.buyLifeBtn.Press();
+        Assert.Equal(1, Economy.EconomyRewarded.Life);
+        Assert.Equal(70f, Economy.EconomyRewarded.Coins);
+        Assert.True(panel.restartGameButton.interactable);
+        Assert.Same(panel.availableButtonSprite, panel.restartGameButton.targetGraphic.sprite);
+    }
+
+    [Fact]
+    public void The_lives_window_shows_hearts_gates_the_purchase_and_counts_down()
+    {
+        WriteSavedPosition(2, 0);
+        StartScene(coins: 500);
+        PassLoading();
+        var panel = Ui.refillLivesPanel;
+
+        Ui.ShowRefillLifeScreen();
+        Assert.False(panel.buyLifeBtn.interactable); // full stock: nothing to buy, whatever the coins
+        Assert.Equal("30", panel.costToPurchaseLifeText.text);
+
+        Economy.ConsumeLife(2); // all lives come back together at the deadline, half an hour out
+        Step(Frame);
+        string Hearts() => string.Concat(panel.hearts.Select(h => h.sprite == panel.availableHeartSprite ? "♥" : "·"));
+        Assert.Equal("♥♥♥··", Hearts());
+        Assert.True(panel.buyLifeBtn.interactable);
+        Assert.Equal("30m 0s", panel.timeLeft.text);
+
+        Clock.Set(Noon.AddSeconds(55));
+        Step(Frame);
+        Assert.Equal("29m 5s", panel.timeLeft.text);
+
+        panel.buyLifeBtn.Press();
+        Assert.Equal("♥♥♥♥·", Hearts());
+        Economy.ConsumeCoins(Economy.EconomyRewarded.Coins - 29);
+        Assert.False(panel.buyLifeBtn.interactable); // 29 coins cannot pay 30
+    }
+
+    [Theory]
+    // minutes seconds  text
+    [InlineData(29, 5, "29m 5s")]
+    [InlineData(0, 0, "0m 0s")]
+    [InlineData(90, 59, "90m 59s")]
+    public void Time_left_reads_whole_minutes_and_the_seconds_part(int minutes, int seconds, string text) =>
+        Assert.Equal(text, RefillLivesPanel.FormatTimeLeft(new TimeSpan(0, minutes, seconds) + TimeSpan.FromMilliseconds(700)));
+
+    [Theory]
+    // next level          index at home   hard button
+    [InlineData(LevelDifficulty.HARD, 0, true)]
+    [InlineData(LevelDifficulty.HARDER, 0, false)]
+    [InlineData(LevelDifficulty.HARDEST, 0, false)]
+    [InlineData(LevelDifficulty.HARD, 1, false)] // the catalogue ends: random stages get the normal button
+    public void The_home_screen_warns_of_exactly_hard_levels(LevelDifficulty next, int savedLevel, bool hard)
+    {
+        WriteSavedPosition(savedLevel, 0);
+        StartScene(new[] { Stage("A"), Stage("B", next) });
+        PassLoading();
+        Assert.Equal(hard, Ui.homePanel.startHardGameButton.gameObject.activeSelf);
+        Assert.Equal(!hard, Ui.homePanel.startGameButton.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1500f, "1K")]
+    [InlineData(999f, "999")]
+    public void Counters_follow_the_balance_while_shown(float coins, string text)
+    {
+        WriteSavedPosition(2, 0);
+        StartScene(coins: 0);
+        PassLoading();
+        Economy.DepositEconomy_Coins(coins);
+        Assert.Equal(text, Ui.homePanel.coinsRewardedText.text);
+        Assert.Equal("5", Ui.homePanel.livesRewardedText.text);
+
+        Ui.ShowGameUI(null);
+        Step(0.6f);
+        Economy.DepositEconomy_Coins(1);   // the hidden home screen no longer listens
+        Assert.Equal(text, Ui.homePanel.coinsRewardedText.text);
+        Assert.Equal(Utilities(coins + 1), Ui.gameUiPanel.coinsRewardedText.text);
+    }
+
+    private static string Utilities(float v) => Tavrel.Core.Utilities.ConvertValueToIntKs(v, 1, 2);
+
+    [Fact]
+    public void Sub_level_indicators_light_up_to_the_current_stage_and_pulse_on_a_level_update()
+    {
+        var level = Stage("A", LevelDifficulty.EASY, Stage("A1"), Stage("A2"));
+        StartScene(new[] { level, Stage("B") });
+        PassLoading(); // fresh save: the first stage runs
+        var panel = Ui.gameUiPanel;
+        string Lit() => string.Concat(panel.levelIndicators.Select(i => i.sprite == panel.activeLevelSprite ? "*" : "."));
+        Assert.Equal("*..", Lit());
+
+        Levels.SetupNextLevel(false); // sub-level 1
+        Assert.Equal("**.", Lit());
+        float widest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            Step(Frame);
+            widest = MathF.Max(widest, panel.levelIndicators[2].transform.localScale.X - 1f);
+        }
+        Assert.True(widest > 0.05f, "the indicator did not pulse");
+        Step(0.2f);
+        Assert.Equal(Vector3.One, panel.levelIndicators[2].transform.localScale);
+
+        Levels.SetupNextLevel(false);
+        Levels.SetupNextLevel(false); // level B has no sub-levels: one indicator, centred
+        Assert.Equal(new[] { true, false, false }, panel.levelIndicators.Select(i => i.gameObject.activeSelf));
+        Assert.Equal(0f, panel.levelIndicators[0].rectTransform.anchoredPosition.X);
+    }
+
+    [Fact]
+    public void Settings_switches_start_on_and_move_their_knobs_as_they_toggle()
+    {
+        WriteSavedPosition(2, 0);
+        StartScene();
+        PassLoading();
+        var panel = Ui.settingsWindow;
+        Ui.homePanel.settingsButton.Press();
+        Step(0.6f);
+        Assert.Equal(panel.xPosOn, panel.soundSwitch.rectTransform.anchoredPosition.X);
+
+        panel.toggleGameSounds.Press();
+        Step(0.2f);
+        Assert.False(Audio.GameSoundsOn);
+        Assert.True(Audio.audioMixer.GetFloat(AudioManager.SFX_VOLUME, out var db) && db == -80f);
+        Assert.Equal(panel.xPosOff, panel.soundSwitch.rectTransform.anchoredPosition.X, 3);
+        Assert.Same(QuestMusic, Audio.musicSource.clip); // the tune plays on until the next screen change
+
+        panel.toggleGameHaptics.Press();
+        Step(0.2f);
+        Assert.False(Game.GameHapticsOn);
+        Assert.Equal(0f, Haptics.GlobalIntensity);
+        Assert.Equal(panel.xPosOff, panel.hapticSwitch.rectTransform.anchoredPosition.X, 3);
+
+        Ui.HideSettingsPanel();
+        Ui.ShowGameUI(null); // the next screen change starts a track, which the sound switch refuses
+        Assert.Null(Audio.musicSource.clip);
+        Assert.False(Audio.musicSource.isPlaying);
+    }
+
+    [Fact]
+    public void Level_complete_shows_the_balance_and_throws_confetti()
+    {
+        StartScene(coins: 250);
+        PassLoading();
+        Ui.ShowNextLevelScreen();
+        Assert.Equal("250", Ui.levelUpPanel.coinsCollectedText.text);
+        Assert.Equal("0", Ui.levelUpPanel.capsCollectedText.text);
+        Assert.True(Ui.uiParticlePanel.confettiParticles.isPlaying);
+
+        Ui.levelUpPanel.nextLevelButton.Press();
+        Step(0.6f);
+        Assert.Equal("InfoPanel,GameUiPanel", Visible());
+        Assert.Equal(1, Levels.CurrentLevel);
+    }
+}
