@@ -4,9 +4,15 @@ namespace Tavrel.Core.SaveSystem
 {
     /// <summary>
     /// Turns the records into the file's container text and replaces the file atomically: the new text goes to
-    /// a temporary file beside it, is flushed to disk and then renamed over the old one, whose last good
-    /// version is kept as the backup. A crash or kill at any moment leaves a complete file behind.
+    /// a temporary file beside it and is then renamed over the old one, whose last good version is kept as the
+    /// backup. A crash or kill at any moment leaves a complete file behind.
     /// </summary>
+    /// <remarks>
+    /// There is no flush to disk: a killed process loses nothing the system already holds, and the rename is
+    /// atomic. Only a power cut can leave the newest file short, and then the loader falls back to the backup,
+    /// losing at most the last few saves. Holding the quest button saves twice a frame; a flush each time
+    /// would cost more than the whole frame.
+    /// </remarks>
     internal static class SaveFileWriter
     {
         public const string BackupSuffix = ".bak";
@@ -121,22 +127,21 @@ namespace Tavrel.Core.SaveSystem
             var temporary = path + TemporarySuffix;
             try
             {
-                WriteAndFlush(temporary, bytes);
+                WriteWhole(temporary, bytes);
             }
             catch (DirectoryNotFoundException)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
-                WriteAndFlush(temporary, bytes);
+                WriteWhole(temporary, bytes);
             }
             if (displacedTo != null && File.Exists(path)) File.Move(path, displacedTo, overwrite: true);
             File.Move(temporary, path, overwrite: true);
         }
 
-        private static void WriteAndFlush(string path, ReadOnlySpan<byte> bytes)
+        private static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
         {
             using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
             RandomAccess.Write(handle, bytes, 0);
-            RandomAccess.FlushToDisk(handle);
         }
 
         /// <summary>A fresh name beside the save file for keeping an unreadable copy.</summary>

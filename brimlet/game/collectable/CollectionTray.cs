@@ -113,11 +113,17 @@ public class CollectionTray : PoolableObject
 
     public void CalculateWidth()
     {
-        var box = new Bounds(Vector3.Zero, Vector3.Zero);
-        if (trayMesh != null) box.Encapsulate(trayMesh.bounds);
+        // Grown from the first mesh, not from the origin: a composite built away from it would count the gap.
+        var box = default(Bounds);
+        bool any = false;
+        if (trayMesh != null) { box = trayMesh.bounds; any = true; }
         for (int i = 0; i < secondaryTrays.Count; i++)
-            if (secondaryTrays[i] != null && secondaryTrays[i].trayMesh != null) box.Encapsulate(secondaryTrays[i].trayMesh.bounds);
-        width = box.size.X;
+        {
+            var mesh = secondaryTrays[i] != null ? secondaryTrays[i].trayMesh : null;
+            if (mesh == null) continue;
+            if (any) box.Encapsulate(mesh.bounds); else { box = mesh.bounds; any = true; }
+        }
+        width = any ? box.size.X : 0f;
     }
 
     public void Init(CollectionTray _primaryTray)

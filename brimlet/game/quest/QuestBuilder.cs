@@ -79,7 +79,7 @@ namespace Tavrel.Brimlet.Quest
             var forwardFlat = Vector3.Normalize(new Vector3(camT.forward.X, 0f, camT.forward.Z) + new Vector3(0f, 0f, 1e-6f));
             var yaw = MathF.Atan2(forwardFlat.X, forwardFlat.Z) * Quat.Rad2Deg;
             // The objects' middle sits a little above the view's centre, leaving the lower screen to the buttons.
-            var foot = target - new Vector3(0f, 1.6f, 0f);
+            var foot = target - new Vector3(0f, 2.0f, 0f);
             scene.CameraTarget = foot;
 
             var row = new GameObject("Quest objects");
@@ -127,7 +127,7 @@ namespace Tavrel.Brimlet.Quest
         private static void Zoom(QuestObject quest)
         {
             quest.defaultLocalScale = new Vector3(1.3f);
-            quest.localScaleToZoomInto = new Vector3(1.5f);
+            quest.localScaleToZoomInto = new Vector3(1.42f);
             quest.transform.localScale = quest.defaultLocalScale;
             quest.scalingDuration = 0.6f;
         }

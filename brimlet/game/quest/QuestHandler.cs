@@ -323,8 +323,9 @@ namespace Tavrel.Brimlet.Quest
         public void EnableQuestTutorial()
         {
             if (tutorialStepIndex < 0) return;
-            // The tutorial handler does not register late steps yet; the request is kept for it.
             RequestedTutorialStep = tutorialStepIndex;
+            var game = GameManager.Instance;
+            if (game && game.TutorialHandler) game.TutorialHandler.RegisterStep(tutorialStepIndex);
         }
     }
 }

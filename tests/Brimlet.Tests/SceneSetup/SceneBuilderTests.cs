@@ -35,6 +35,8 @@ public class SceneBuilderTests : SpineTestBase
         Assert.Equal(scene.Tuning.slots.count, scene.CollectionManager.Slots.Length);
         Assert.Equal(scene.Catalogue.Levels.Length, scene.LevelsHandler.Levels.Length);
         Assert.Equal(90f, gm.CoinsRequiredForRevival);
+        // Banner from level 2 on, and a rewarded revive, need every ad kind switched on.
+        Assert.True(scene.AdManager.bannerEnabled && scene.AdManager.interstitialEnabled && scene.AdManager.rewardedVideoEnabled);
         Assert.NotNull(scene.MainCamera);
         Assert.Same(scene.MainCamera, Camera.main);
         Assert.True(scene.MainCamera.orthographic);

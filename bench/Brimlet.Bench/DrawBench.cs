@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tavrel.Engine;
+using Tavrel.Engine.Desktop;
+using Tavrel.Engine.Desktop.Rendering;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using RRect = Raylib_cs.Rectangle;
+using RTexture = Raylib_cs.Texture2D;
+using Transform = Tavrel.Engine.Transform;
+using Image = Tavrel.Engine.Image;
+
+namespace Tavrel.Brimlet.Bench;
+
+/// <summary>
+/// Frames per second of the game's own frame (step and draw) while the heaviest stage is in play, against a
+/// bare Raylib loop that draws what one mid-play frame showed: the same meshes at the same poses through each
+/// camera, the same UI rectangles and sprites, the same texts in Raylib's default font. One window, one size,
+/// no frame cap for either.
+/// </summary>
+public static unsafe class DrawBench
+{
+    private struct MeshDraw { public RMesh mesh; public Matrix4x4 pose; public RColor tint; }
+    private struct CameraDraw { public int x, y, w, h; public Matrix4x4 view, projection; public RColor clear; public bool clears; public int first, count; }
+    private struct ImageDraw { public RTexture texture; public bool textured; public RRect src, dst; public RColor tint; }
+    private struct TextDraw { public string text; public int x, y, size; public RColor colour; }
+
+    private static readonly List<MeshDraw> meshes = new();
+    private static readonly List<CameraDraw> cameras = new();
+    private static readonly List<ImageDraw> images = new();
+    private static readonly List<TextDraw> texts = new();
+
+    public static int Run(TextWriter output, float seconds)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "Brimlet draw benchmark");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window (run under xvfb-run)"); return 1; }
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(0);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var rig = new StageRig(Path.Combine(Path.GetTempPath(), "brimlet-bench-draw"));
+        var renderer = new FrameRenderer();
+        void GameFrame()
+        {
+            rig.BeforeStep();
+            Scene.Step(StageRig.STEP);
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            Raylib.EndDrawing();
+        }
+        // Warm up on a whole play, then stop in mid-play (tweens running) for the snapshot.
+        int guard = 0;
+        while (rig.Plays < 2 && guard++ < 60 * 300) GameFrame();
+        for (int i = 0; i < 45 || !(rig.InPlay && Tavrel.Engine.Tweening.Tween.ActiveCount > 0); i++) { GameFrame(); if (guard++ > 60 * 600) break; }
+
+        var cache = new GpuCache();
+        Snapshot(cache);
+
+        // The game: only frames in which the stage is in play count.
+        long inPlayTicks = 0; int inPlayFrames = 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            bool counted = rig.InPlay;
+            long t0 = Stopwatch.GetTimestamp();
+            GameFrame();
+            if (counted) { inPlayTicks += Stopwatch.GetTimestamp() - t0; inPlayFrames++; }
+        }
+        double game = inPlayFrames / (inPlayTicks / (double)Stopwatch.Frequency);
+
+        var material = Raylib.LoadMaterialDefault();
+        for (int i = 0; i < 30; i++) BareFrame(material);
+        int bareFrames = 0;
+        watch.Restart();
+        while (watch.Elapsed.TotalSeconds < seconds) { BareFrame(material); bareFrames++; }
+        double bare = bareFrames / watch.Elapsed.TotalSeconds;
+
+        renderer.Dispose();
+        cache.Dispose();
+        Raylib.CloseWindow();
+        output.WriteLine("draw_fps_game=" + FrameBench.Fmt(game, "0.0") + " draw_fps_bare=" + FrameBench.Fmt(bare, "0.0")
+            + " draw_meshes=" + meshes.Count + " draw_cameras=" + cameras.Count + " draw_images=" + images.Count + " draw_texts=" + texts.Count);
+        output.WriteLine("draw_ratio=" + FrameBench.Fmt(bare > 0 ? game / bare : 0, "0.000"));
+        return 0;
+    }
+
+    private static void BareFrame(RMaterial material)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var cam = cameras[c];
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(cam.x, cam.y, cam.w, cam.h);
+            if (cam.clears)
+            {
+                Raylib.BeginScissorMode(cam.x, Screen.height - cam.y - cam.h, cam.w, cam.h);
+                Raylib.ClearBackground(cam.clear);
+                Raylib.EndScissorMode();
+            }
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(cam.projection);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetMatrixModelView(cam.view);
+            Rlgl.EnableDepthTest();
+            for (int i = cam.first; i < cam.first + cam.count; i++)
+            {
+                var m = meshes[i];
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = m.tint;
+                Raylib.DrawMesh(m.mesh, material, m.pose);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        for (int i = 0; i < images.Count; i++)
+        {
+            var im = images[i];
+            if (im.textured) Raylib.DrawTexturePro(im.texture, im.src, im.dst, Vector2.Zero, 0f, im.tint);
+            else Raylib.DrawRectangleRec(im.dst, im.tint);
+        }
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            Raylib.DrawText(t.text, t.x, t.y, t.size, t.colour);
+        }
+        Raylib.EndDrawing();
+    }
+
+    // What the game's renderer would draw now, as plain draw calls.
+    private static void Snapshot(GpuCache cache)
+    {
+        var list = new List<Camera>();
+        var enabledCameras = Camera.Enabled;
+        for (int i = 0; i < enabledCameras.Count; i++)
+            if (enabledCameras[i] is var c && !c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy) list.Add(c);
+        list.Sort((a, b) => a.depth.CompareTo(b.depth));
+        foreach (var cam in list)
+        {
+            var r = cam.pixelRect;
+            int w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
+            var t = cam.transform;
+            var entry = new CameraDraw
+            {
+                x = (int)r.x, y = (int)r.y, w = w, h = h,
+                view = Matrix4x4.Transpose(CameraMath.View(t.position, t.rotation)),
+                projection = Matrix4x4.Transpose(CameraMath.Projection(cam.orthographic, cam.orthographicSize, cam.fieldOfView, (float)w / h, cam.nearClipPlane, cam.farClipPlane)),
+                clears = cam.clearFlags == CameraClearFlags.SolidColor,
+                clear = ColorBytes.From(cam.backgroundColor.WithAlpha(1f)),
+                first = meshes.Count,
+            };
+            var renderers = Renderer.Enabled;
+            for (int k = 0; k < renderers.Count; k++)
+            {
+                var renderer = renderers[k];
+                if (renderer is not MeshRenderer mr || mr.IsDestroyed || !mr.enabled || mr.mesh == null) continue;
+                if (!mr.gameObject.activeInHierarchy || (cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
+                if (!cache.TryGetMesh(mr.mesh, out var gpu)) continue;
+                var pose = Matrix4x4.Transpose(Space.ToRaylib(mr.transform.localToWorldMatrix));
+                for (int s = 0; s < mr.materialCount; s++)
+                {
+                    var m = mr.GetMaterialForDrawing(s);
+                    meshes.Add(new MeshDraw { mesh = gpu, pose = pose, tint = ColorBytes.From(m != null ? m.color : Tavrel.Engine.Color.white) });
+                }
+            }
+            entry.count = meshes.Count - entry.first;
+            cameras.Add(entry);
+        }
+
+        var canvases = new List<Canvas>();
+        var enabledCanvases = Canvas.Enabled;
+        for (int i = 0; i < enabledCanvases.Count; i++)
+            if (enabledCanvases[i] is var c && !c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy && !c.isNested) canvases.Add(c);
+        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var c in canvases) Walk(c.transform, 1f, c.scaleFactor, cache);
+    }
+
+    private static void Walk(Transform t, float alpha, float scale, GpuCache cache)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null) alpha *= group.alpha;
+        if (alpha <= 0.002f) return;
+        var image = go.GetComponent<Image>();
+        if (image != null && image.enabled)
+        {
+            var dst = WindowRect(image.rectTransform);
+            var tint = ColorBytes.From(image.color, alpha);
+            if (dst.Width > 0 && dst.Height > 0 && tint.A > 0)
+            {
+                var sprite = image.sprite;
+                bool textured = sprite != null && sprite.texture != null;
+                images.Add(new ImageDraw
+                {
+                    textured = textured, texture = textured ? cache.GetTexture(sprite.texture) : default,
+                    src = textured ? new RRect(sprite.x, sprite.y, sprite.width, sprite.height) : default, dst = dst, tint = tint,
+                });
+            }
+        }
+        var label = go.GetComponent<Text>();
+        if (label != null && label.enabled && !string.IsNullOrEmpty(label.text))
+        {
+            var r = WindowRect(label.rectTransform);
+            texts.Add(new TextDraw { text = label.text, x = (int)r.X, y = (int)r.Y, size = Math.Max(1, (int)(label.fontSize * scale)), colour = ColorBytes.From(label.color, alpha) });
+        }
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), alpha, scale, cache);
+    }
+
+    private static RRect WindowRect(RectTransform rt)
+    {
+        var r = rt.GetScreenRect();
+        return new RRect(r.x, Screen.height - r.y - r.height, r.width, r.height);
+    }
+}
