@@ -24,26 +24,33 @@ public sealed class DesktopHost
     public int Run(Action build)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The device goes first: the scene starts its music while it is built.
+        var audio = settings.Audio ? RaylibAudio.Open() : null;
+        Screen.SetSize(settings.Width, settings.Height);
+        var building = SceneBuild.Start(build);
+
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (Application.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady())
         {
+            building.Wait(rethrow: false);
+            audio?.Dispose();
             Log.Error("Could not open a window (is a display available? try --headless).");
             return 1;
         }
         // Escape must not close the game behind the player's back; the window's close button does.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var audio = settings.Audio ? RaylibAudio.Open() : null;
-        var renderer = new FrameRenderer();
-        var input = new WindowInput();
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        bool focused = Raylib.IsWindowFocused();
+        FrameRenderer renderer = null;
         try
         {
-            build?.Invoke();
+            renderer = new FrameRenderer();
+            var input = new WindowInput();
+            bool focused = Raylib.IsWindowFocused();
+            building.Wait(rethrow: true);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ApplyFrameSettings();
 
             int frames = 0;
@@ -86,7 +93,8 @@ public sealed class DesktopHost
         }
         finally
         {
-            renderer.Dispose();
+            building.Wait(rethrow: false);
+            renderer?.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
         }

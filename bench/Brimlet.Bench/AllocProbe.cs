@@ -44,7 +44,8 @@ public static class AllocProbe
             AtFirst = AtLast = before;
             Scene.Step(StageRig.STEP);
             long after = GC.GetAllocatedBytesForCurrentThread();
-            if (!counted || StageRig.SavesSince(seen) > 0) continue;
+            bool saved = StageRig.SavesSince(seen) > 0;
+            if (!counted || saved) continue;
             frames++;
             input += AtFirst - before; updates += AtLast - AtFirst; late += after - AtLast;
             long total = after - before;

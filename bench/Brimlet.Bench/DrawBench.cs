@@ -23,11 +23,13 @@ namespace Tavrel.Brimlet.Bench;
 public static unsafe class DrawBench
 {
     private struct MeshDraw { public RMesh mesh; public Matrix4x4 pose; public RColor tint; }
-    private struct CameraDraw { public int x, y, w, h; public Matrix4x4 view, projection; public RColor clear; public bool clears; public int first, count; }
+    private struct CameraDraw { public int x, y, w, h; public Matrix4x4 view, projection; public RColor clear; public bool clears; public int first, count, firstBlob, blobCount; }
     private struct ImageDraw { public RTexture texture; public bool textured; public RRect src, dst; public RColor tint; }
     private struct TextDraw { public string text; public int x, y, size; public RColor colour; }
 
     private static readonly List<MeshDraw> meshes = new();
+    private static readonly List<Matrix4x4> blobs = new();
+    private static RMesh blobMesh;
     private static readonly List<CameraDraw> cameras = new();
     private static readonly List<ImageDraw> images = new();
     private static readonly List<TextDraw> texts = new();
@@ -44,12 +46,24 @@ public static unsafe class DrawBench
 
         var rig = new StageRig(Path.Combine(Path.GetTempPath(), "brimlet-bench-draw"));
         var renderer = new FrameRenderer();
+        string variant = Environment.GetEnvironmentVariable("BRIMLET_DRAW_VARIANT") ?? "";
+        bool frozen = false;
+        var probeCache = new GpuCache();
+        var fonts = new FontSet();
+        var sceneOnly = new SceneRenderer(probeCache);
+        var overlay = new WorldOverlayRenderer(new TextDrawer(fonts));
+        var uiOnly = new UiRenderer(probeCache, new TextDrawer(fonts));
         void GameFrame()
         {
-            rig.BeforeStep();
-            Scene.Step(StageRig.STEP);
+            if (!(frozen && variant.Contains("nostep")))
+            {
+                rig.BeforeStep();
+                Scene.Step(StageRig.STEP);
+            }
             Raylib.BeginDrawing();
-            renderer.Draw();
+            if (frozen && variant.Contains("sceneonly")) { Raylib.ClearBackground(new RColor(0, 0, 0, 255)); sceneOnly.Draw(overlay); }
+            else if (frozen && variant.Contains("uionly")) { Raylib.ClearBackground(new RColor(0, 0, 0, 255)); uiOnly.Draw(); }
+            else renderer.Draw();
             Raylib.EndDrawing();
         }
         // Warm up on a whole play, then stop in mid-play (tweens running) for the snapshot.
@@ -58,34 +72,66 @@ public static unsafe class DrawBench
         for (int i = 0; i < 45 || !(rig.InPlay && Tavrel.Engine.Tweening.Tween.ActiveCount > 0); i++) { GameFrame(); if (guard++ > 60 * 600) break; }
 
         var cache = new GpuCache();
+        blobMesh = Raylib.GenMeshPlane(1, 1, 1, 1);
         Snapshot(cache);
+        frozen = true;
 
-        // The game: only frames in which the stage is in play count.
-        long inPlayTicks = 0; int inPlayFrames = 0;
+        // Rounds of the game and the bare loop in turn, so a drift in the machine's speed touches both alike.
+        var material = Raylib.LoadMaterialDefault();
+        LitShader lit = null;
+        if (variant.Contains("litbare"))
+        {
+            lit = new LitShader();
+            material.Shader = lit.Shader;
+            lit.Set(lit.Tint, Vector4.One); lit.SetMode(0); lit.SetGloss(0.5f); lit.SetBlend(0); lit.SetAmp(0);
+            lit.Set(lit.LightDir, Vector3.Normalize(new Vector3(0.35f, -0.8f, -0.45f))); lit.Set(lit.LightColor, Vector3.One); lit.Set(lit.Ambient, new Vector3(0.4f));
+        }
+        for (int i = 0; i < 30; i++) BareFrame(material);
+        var ratios = new double[Rounds];
+        double gameSum = 0, bareSum = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            double game = GameRound(rig, GameFrame, seconds / Rounds);
+            double bare = BareRound(material, seconds / Rounds);
+            ratios[round] = bare > 0 ? game / bare : 0;
+            gameSum += game; bareSum += bare;
+        }
+        Array.Sort(ratios);
+        double ratio = (ratios[(Rounds - 1) / 2] + ratios[Rounds / 2]) / 2;
+
+        renderer.Dispose();
+        Raylib.UnloadMesh(blobMesh);
+        cache.Dispose();
+        Raylib.CloseWindow();
+        output.WriteLine("draw_fps_game=" + FrameBench.Fmt(gameSum / Rounds, "0.0") + " draw_fps_bare=" + FrameBench.Fmt(bareSum / Rounds, "0.0")
+            + " draw_meshes=" + meshes.Count + " draw_blobs=" + blobs.Count + " draw_cameras=" + cameras.Count + " draw_images=" + images.Count + " draw_texts=" + texts.Count);
+        output.WriteLine("draw_ratio=" + FrameBench.Fmt(ratio, "0.000"));
+        return 0;
+    }
+
+    private const int Rounds = 6;
+
+    // Frames per second of the game's own frames, counting only those in which the stage is in play.
+    private static double GameRound(StageRig rig, Action frame, double seconds)
+    {
+        long ticks = 0; int frames = 0;
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
             bool counted = rig.InPlay;
             long t0 = Stopwatch.GetTimestamp();
-            GameFrame();
-            if (counted) { inPlayTicks += Stopwatch.GetTimestamp() - t0; inPlayFrames++; }
+            frame();
+            if (counted) { ticks += Stopwatch.GetTimestamp() - t0; frames++; }
         }
-        double game = inPlayFrames / (inPlayTicks / (double)Stopwatch.Frequency);
+        return ticks > 0 ? frames / (ticks / (double)Stopwatch.Frequency) : 0;
+    }
 
-        var material = Raylib.LoadMaterialDefault();
-        for (int i = 0; i < 30; i++) BareFrame(material);
-        int bareFrames = 0;
-        watch.Restart();
-        while (watch.Elapsed.TotalSeconds < seconds) { BareFrame(material); bareFrames++; }
-        double bare = bareFrames / watch.Elapsed.TotalSeconds;
-
-        renderer.Dispose();
-        cache.Dispose();
-        Raylib.CloseWindow();
-        output.WriteLine("draw_fps_game=" + FrameBench.Fmt(game, "0.0") + " draw_fps_bare=" + FrameBench.Fmt(bare, "0.0")
-            + " draw_meshes=" + meshes.Count + " draw_cameras=" + cameras.Count + " draw_images=" + images.Count + " draw_texts=" + texts.Count);
-        output.WriteLine("draw_ratio=" + FrameBench.Fmt(bare > 0 ? game / bare : 0, "0.000"));
-        return 0;
+    private static double BareRound(RMaterial material, double seconds)
+    {
+        int frames = 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds) { BareFrame(material); frames++; }
+        return frames / watch.Elapsed.TotalSeconds;
     }
 
     private static void BareFrame(RMaterial material)
@@ -115,6 +161,11 @@ public static unsafe class DrawBench
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = m.tint;
                 Raylib.DrawMesh(m.mesh, material, m.pose);
             }
+            // The soft shadow under each drink: one blended quad, as the game draws it.
+            Rlgl.DisableDepthMask();
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(13, 10, 20, 128);
+            for (int i = cam.firstBlob; i < cam.firstBlob + cam.blobCount; i++) Raylib.DrawMesh(blobMesh, material, blobs[i]);
+            Rlgl.EnableDepthMask();
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PopMatrix();
@@ -158,6 +209,7 @@ public static unsafe class DrawBench
                 clears = cam.clearFlags == CameraClearFlags.SolidColor,
                 clear = ColorBytes.From(cam.backgroundColor.WithAlpha(1f)),
                 first = meshes.Count,
+                firstBlob = blobs.Count,
             };
             var renderers = Renderer.Enabled;
             for (int k = 0; k < renderers.Count; k++)
@@ -166,6 +218,13 @@ public static unsafe class DrawBench
                 if (renderer is not MeshRenderer mr || mr.IsDestroyed || !mr.enabled || mr.mesh == null) continue;
                 if (!mr.gameObject.activeInHierarchy || (cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
                 if (!cache.TryGetMesh(mr.mesh, out var gpu)) continue;
+                if (mr.shadowBlob)
+                {
+                    var b = mr.bounds;
+                    float size = MathF.Max(b.size.X, b.size.Z) * 1.35f;
+                    if (size > 0)
+                        blobs.Add(Matrix4x4.Transpose(Space.ToRaylib(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(b.center.X, b.min.Y + 0.01f, b.center.Z))));
+                }
                 var pose = Matrix4x4.Transpose(Space.ToRaylib(mr.transform.localToWorldMatrix));
                 for (int s = 0; s < mr.materialCount; s++)
                 {
@@ -174,6 +233,7 @@ public static unsafe class DrawBench
                 }
             }
             entry.count = meshes.Count - entry.first;
+            entry.blobCount = blobs.Count - entry.firstBlob;
             cameras.Add(entry);
         }
 

@@ -18,6 +18,7 @@ public static class Program
             case "hold": HoldBench.Run(output); return 0;
             case "rss": RssBench.Run(output, args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f); return 0;
             case "draw": return DrawBench.Run(output, args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5f);
+            case "catalogue": return CatalogueProbe.Run(output);
             case "startup": return StartupProbe.Run(output);
             case "probe": AllocProbe.Run(output, args.Length > 1 ? int.Parse(args[1]) : 5); return 0;
             default:

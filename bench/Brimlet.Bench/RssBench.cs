@@ -8,21 +8,29 @@ namespace Tavrel.Brimlet.Bench;
 /// </summary>
 public static class RssBench
 {
+    private static readonly System.Text.StringBuilder Minutes = new();
+
     public static void Run(TextWriter output, float minutes)
     {
         StageRig.BuildScene(Path.Combine(Path.GetTempPath(), "brimlet-bench-rss"), autoplay: true);
         int total = (int)(minutes * 60 * 60), atTwo = Math.Min(total, 2 * 60 * 60);
-        long rssTwo = 0;
+        long rssTwo = 0, managedTwo = 0, committedTwo = 0;
         for (int f = 1; f <= total; f++)
         {
             Scene.Step(StageRig.STEP);
-            if (f == atTwo) rssTwo = Status("VmRSS:");
+            if (f % 3600 == 0) Minutes.Append(" ").Append(f / 3600).Append(":").Append(Status("RssAnon:") / 1024).Append("+").Append(Status("RssFile:") / 1024);
+            if (f == atTwo) { rssTwo = Status("VmRSS:"); managedTwo = GC.GetTotalMemory(true); committedTwo = GC.GetGCMemoryInfo().TotalCommittedBytes; }
         }
         long rssEnd = Status("VmRSS:");
-        long peak = Status("VmHWM:");
+        long managedEnd = GC.GetTotalMemory(true);
+        long committedEnd = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        long peak = Math.Max(Status("VmHWM:"), rssEnd);
         var levels = Boot.Scene.LevelsHandler;
         output.WriteLine("rss_level_reached=" + levels.CurrentLevelCorrected + " rss_mb_at_2=" + FrameBench.Fmt(rssTwo / 1024.0, "0.#")
-            + " rss_mb_at_end=" + FrameBench.Fmt(rssEnd / 1024.0, "0.#") + " managed_mb=" + FrameBench.Fmt(GC.GetTotalMemory(false) / 1048576.0, "0.#"));
+            + " rss_mb_at_end=" + FrameBench.Fmt(rssEnd / 1024.0, "0.#") + " managed_mb_at_2=" + FrameBench.Fmt(managedTwo / 1048576.0, "0.##") + " managed_mb_at_end=" + FrameBench.Fmt(managedEnd / 1048576.0, "0.##")
+            + " gc_committed_mb_at_2=" + FrameBench.Fmt(committedTwo / 1048576.0, "0.#") + " gc_committed_mb_at_end=" + FrameBench.Fmt(committedEnd / 1048576.0, "0.#")
+            + " rss_screen_at_end=" + new Tavrel.Brimlet.Bot.ScreenPilot().Current());
+        output.WriteLine("rss_mb_by_minute=" + Minutes.ToString().Trim().Replace(' ', ','));
         output.WriteLine("rss_mb=" + FrameBench.Fmt(peak / 1024.0, "0") + " rss_growth_pct=" + FrameBench.Fmt(rssTwo > 0 ? (rssEnd - rssTwo) * 100.0 / rssTwo : 0, "0.0"));
     }
 

@@ -33,6 +33,10 @@ public static class AssetKit
     private static readonly Lazy<SoundKit> sounds = new(() => new SoundKit());
     private static readonly Lazy<MusicKit> music = new(() => new MusicKit());
 
+    // The scene asks for the groups one after another on the main thread; starting all of them side by side
+    // on the first touch lets that thread find most of them ready (a group being built is waited for).
+    static AssetKit() => Task.Run(Warm);
+
     public static Palette Palette => palette.Value;
     public static DrinkKit Drinks => drinks.Value;
     public static BoardKit Board => board.Value;

@@ -17,12 +17,16 @@ public sealed class BoardKit
     public const float CrateFloor = 0.12f, LidHeight = 2.2f;
     public const float GateWidth = 1.2f, GateHeight = 2.9f, GateDepth = 1.1f;
     /// <summary>Centre of the gate's counter window, in the gate's local space (the text label goes here, facing −z).</summary>
-    public static readonly Vector3 GateWindowCenter = new(0, 2.45f, -GateDepth / 2 - 0.02f);
+    public static readonly Vector3 GateWindowCenter = new(0, 2.45f, 0.45f - 0.09f);
+    /// <summary>Height of the holding-row shelf, and of the floor of a slot's hollow (where a drink stands).</summary>
+    public const float SlotShelfHeight = 0.12f, SlotPadTop = 0.125f;
 
     private readonly Dictionary<(string, int, int), Mesh> cache = new();
     private readonly object gate = new();
 
     public Material LitMaterial { get; } = new(ShaderKind.Lit, Color.white, "board") { glossiness = 0.25f };
+    /// <summary>Crates and their lids: matt, so the wood does not shine like the drinks.</summary>
+    public Material WoodMaterial { get; } = new(ShaderKind.Lit, Color.white, "board_wood") { glossiness = 0.06f };
     public Material FrostMaterial { get; } = new(ShaderKind.Transparent, Color.white, "board_frost") { renderQueue = 10 };
 
     internal BoardKit()
@@ -32,7 +36,15 @@ public sealed class BoardKit
         FloorMesh = BoardPieces.Floor(24, 36);
     }
 
-    /// <summary>Pad under one holding-row slot.</summary>
+    /// <summary>The shelf the holding row stands on, centred under <paramref name="count"/> slots <paramref name="gap"/> apart.</summary>
+    public Mesh SlotShelfMesh(int count, float gap)
+    {
+        if (count < 1 || count > 12) throw new ArgumentOutOfRangeException(nameof(count), count, "A holding row has 1 to 12 slots.");
+        if (!(gap > 0f && gap < 10f)) throw new ArgumentOutOfRangeException(nameof(gap), gap, "Slots are more than 0 and under 10 units apart.");
+        return Cached("shelf", count, Millimetres(gap), () => BoardPieces.SlotShelf(count, gap));
+    }
+
+    /// <summary>Hollow for one holding-row slot, on the shelf; a drink stands at y = <see cref="SlotPadTop"/>.</summary>
     public Mesh SlotPadMesh { get; }
     /// <summary>Dispenser gate; its outlet (where the active drink stands) is at the origin, the housing behind it (+z).</summary>
     public Mesh GateMesh { get; }
@@ -78,6 +90,29 @@ public sealed class BoardKit
 
     /// <summary>Ice block over a frozen crate (draw with <see cref="FrostMaterial"/>); place it at the crate's origin.</summary>
     public Mesh ContainerFrostMesh(int columns, int rows) => Cached("frost", CheckSize(columns), CheckSize(rows), () => BoardPieces.ContainerFrost(columns, rows));
+
+    /// <summary>
+    /// A crate of any outer size (x by z, in units), with dividers between <paramref name="rows"/> rows, for
+    /// layouts whose places are not one unit apart.
+    /// </summary>
+    public Mesh CrateMesh(float width, float depth, int rows) =>
+        Cached("crate" + CheckSize(rows), CheckExtent(width), CheckExtent(depth), () => BoardPieces.Crate(new Vector2(width, depth), rows, $"crate_{width:0.##}x{depth:0.##}"));
+
+    /// <summary>Padlocked lid over a crate of <see cref="CrateMesh(float, float, int)"/>'s size.</summary>
+    public Mesh ContainerLidMesh(float width, float depth, int rows) =>
+        Cached("lid" + CheckSize(rows), CheckExtent(width), CheckExtent(depth), () => BoardPieces.ContainerLid(new Vector2(width, depth), rows, $"container_lid_{width:0.##}x{depth:0.##}"));
+
+    /// <summary>Ice block over a crate of <see cref="CrateMesh(float, float, int)"/>'s size.</summary>
+    public Mesh ContainerFrostMesh(float width, float depth) =>
+        Cached("frost_size", CheckExtent(width), CheckExtent(depth), () => BoardPieces.ContainerFrost(new Vector2(width, depth), $"container_frost_{width:0.##}x{depth:0.##}"));
+
+    private static int Millimetres(float v) => (int)MathF.Round(v * 1000f);
+
+    private static int CheckExtent(float v)
+    {
+        if (!(v >= 0.5f && v <= 20f)) throw new ArgumentOutOfRangeException(nameof(v), v, "A crate is 0.5 to 20 units along each side.");
+        return Millimetres(v);
+    }
 
     /// <summary>Local positions of a crate's places, row by row from the front, left to right.</summary>
     public static Vector3[] CratePlaces(int columns, int rows)

@@ -9,21 +9,31 @@ internal static class BoardPieces
     // Shades keep the alpha: a colour times a number would scale it too.
     private static Vector4 V(Color c, float k = 1) => new(c.r * k, c.g * k, c.b * k, c.a);
 
+    // A light shade of a colour, for the tray's inner floor; it keeps the hue so the tray still says its colour.
+    private static Vector4 Tint(Color c, float towardWhite) =>
+        new(c.r + (1 - c.r) * towardWhite, c.g + (1 - c.g) * towardWhite, c.b + (1 - c.b) * towardWhite, 1);
+
     public static Mesh Tray(int places, Color band, bool typed)
     {
         float w = BoardKit.TrayWidth(places), h = BoardKit.TrayHeight, d = BoardKit.TrayDepth;
-        var b = new MeshBuilder { Color = V(Palette.TrayBody) };
+        var body = typed ? band : Palette.Metal;
+        // The rim and sides carry the colour the tray takes; the floor inside is a lighter shade of it.
+        var b = new MeshBuilder { Color = V(body, 0.82f) };
         MeshShapes.RoundedBox(b, new Vector3(0, h / 2, 0), new Vector3(w, h, d), 0.09f, 3);
-        // A coloured band along the front says which drink the tray takes.
-        b.Color = V(typed ? band : Palette.Metal);
-        MeshShapes.RoundedBox(b, new Vector3(0, h * 0.45f, -d / 2 - 0.005f), new Vector3(w - 0.24f, h * 0.4f, 0.04f), 0.015f, 1);
-        // A raised ring round each place, where the drink lands.
-        b.Color = V(Palette.TrayBody, 0.86f);
+        b.Color = Tint(body, 0.5f);
+        MeshShapes.RoundedBox(b, new Vector3(0, h - 0.005f, 0), new Vector3(w - 0.2f, 0.03f, d - 0.2f), 0.04f, 1);
+        // A band along the front, full colour, for the low views where the floor is hard to see.
+        b.Color = V(body, 1.05f);
+        MeshShapes.RoundedBox(b, new Vector3(0, h * 0.45f, -d / 2 - 0.005f), new Vector3(w - 0.24f, h * 0.45f, 0.04f), 0.015f, 1);
+        // A recessed dish at each place, where the drink lands: a dark hollow inside a lip.
         foreach (var p in BoardKit.PlacesOf(places))
         {
             int first = b.VertexCount;
-            MeshShapes.Torus(b, 0.36f, 0.035f, 0, 20, 6);
-            b.Transform(first, Matrix4x4.CreateTranslation(p.X, h - 0.02f, 0));
+            b.Color = V(body, 0.55f);
+            MeshShapes.Lathe(b, new Vector2[] { new(0, h + 0.01f), new(0.36f, h + 0.01f), new(0.36f, h + 0.018f), new(0, h + 0.018f) }, 24);
+            b.Color = V(body, 0.95f);
+            MeshShapes.Torus(b, 0.39f, 0.04f, h + 0.02f, 24, 6);
+            b.Transform(first, Matrix4x4.CreateTranslation(p.X, 0, 0));
         }
         return b.ToMesh($"tray_{places}");
     }
@@ -41,9 +51,11 @@ internal static class BoardPieces
     private static Vector2 CrateSize(int columns, int rows) =>
         new(columns * BoardKit.PlaceSpacing + 0.3f, rows * BoardKit.PlaceSpacing + 0.3f);
 
-    public static Mesh Crate(int columns, int rows)
+    public static Mesh Crate(int columns, int rows) => Crate(CrateSize(columns, rows), rows, $"crate_{columns}x{rows}");
+
+    /// <summary>A crate of outer size <paramref name="s"/> (x by z) with dividers between <paramref name="rows"/> rows.</summary>
+    public static Mesh Crate(Vector2 s, int rows, string name)
     {
-        var s = CrateSize(columns, rows);
         float t = 0.1f, wall = 0.42f;
         var b = new MeshBuilder { Color = V(Palette.Wood) };
         MeshShapes.RoundedBox(b, new Vector3(0, BoardKit.CrateFloor / 2, 0), new Vector3(s.X - 0.02f, BoardKit.CrateFloor, s.Y - 0.02f), 0.03f, 2);
@@ -55,17 +67,19 @@ internal static class BoardPieces
         MeshShapes.RoundedBox(b, new Vector3(s.X / 2 - t / 2 - 0.001f, wall / 2 - 0.001f, 0), new Vector3(t, wall * 0.9f, s.Y - 0.02f), 0.03f, 2);
         // Dividers between rows keep drinks of a row together visually.
         b.Color = V(Palette.Wood, 0.9f);
+        float pitch = (s.Y - 0.3f) / Math.Max(1, rows);
         for (int r = 1; r < rows; r++)
         {
-            float z = (r - rows / 2f) * BoardKit.PlaceSpacing;
+            float z = (r - rows / 2f) * pitch;
             MeshShapes.RoundedBox(b, new Vector3(0, BoardKit.CrateFloor + 0.04f, z), new Vector3(s.X - 0.25f, 0.08f, 0.05f), 0.02f, 1);
         }
-        return b.ToMesh($"crate_{columns}x{rows}");
+        return b.ToMesh(name);
     }
 
-    public static Mesh ContainerLid(int columns, int rows)
+    public static Mesh ContainerLid(int columns, int rows) => ContainerLid(CrateSize(columns, rows), rows, $"container_lid_{columns}x{rows}");
+
+    public static Mesh ContainerLid(Vector2 s, int rows, string name)
     {
-        var s = CrateSize(columns, rows);
         var b = new MeshBuilder { Color = V(Palette.WoodDark) };
         MeshShapes.RoundedBox(b, new Vector3(0, BoardKit.LidHeight + 0.09f, 0), new Vector3(s.X + 0.06f, 0.18f, s.Y + 0.06f), 0.05f, 2);
         // Planks: slightly raised strips across the top.
@@ -79,7 +93,7 @@ internal static class BoardPieces
         }
         // A padlock hanging on the front edge.
         AddPadlock(b, new Vector3(0, BoardKit.LidHeight - 0.12f, -s.Y / 2 - 0.1f), 0.5f);
-        return b.ToMesh($"container_lid_{columns}x{rows}");
+        return b.ToMesh(name);
     }
 
     /// <summary>A padlock of height about <paramref name="size"/>, body centred on <paramref name="at"/>, facing −z.</summary>
@@ -101,13 +115,14 @@ internal static class BoardPieces
         MeshShapes.RoundedBox(b, at + new Vector3(0, -size * 0.04f, -size * 0.13f), new Vector3(size * 0.09f, size * 0.22f, size * 0.04f), size * 0.02f, 1);
     }
 
-    public static Mesh ContainerFrost(int columns, int rows)
+    public static Mesh ContainerFrost(int columns, int rows) => ContainerFrost(CrateSize(columns, rows), $"container_frost_{columns}x{rows}");
+
+    public static Mesh ContainerFrost(Vector2 s, string name)
     {
-        var s = CrateSize(columns, rows);
         var b = new MeshBuilder { Color = V(Palette.Frost) };
         MeshShapes.RoundedBox(b, new Vector3(0, (BoardKit.LidHeight + 0.1f) / 2, 0),
             new Vector3(s.X + 0.1f, BoardKit.LidHeight + 0.1f, s.Y + 0.1f), 0.25f, 6);
-        var m = b.ToMesh($"container_frost_{columns}x{rows}");
+        var m = b.ToMesh(name);
         // Uneven ice: push along the normal by noise of the position (so seam copies move together) and frost the top.
         for (int i = 0; i < m.vertices.Length; i++)
         {
@@ -148,12 +163,24 @@ internal static class BoardPieces
 
     public static Mesh SlotPad()
     {
-        var b = new MeshBuilder { Color = V(Palette.Cream, 0.92f) };
-        MeshShapes.Lathe(b, new Vector2[]
-        {
-            new(0, 0), new(0.44f, 0), new(0.48f, 0.02f), new(0.48f, 0.05f), new(0.44f, 0.07f), new(0.40f, 0.06f), new(0, 0.05f),
-        }, 32);
+        // A hollow sunk into the shelf: a dark floor inside a raised lip, so an empty place reads as a hole.
+        float top = BoardKit.SlotShelfHeight;
+        var b = new MeshBuilder { Color = V(Palette.SlotRecess) };
+        MeshShapes.Lathe(b, new Vector2[] { new(0, top - 0.01f), new(0.42f, top - 0.01f), new(0.42f, BoardKit.SlotPadTop), new(0, BoardKit.SlotPadTop) }, 32);
+        b.Color = V(Palette.SlotShelf, 1.25f);
+        MeshShapes.Torus(b, 0.45f, 0.045f, BoardKit.SlotPadTop + 0.005f, 32, 6);
         return b.ToMesh("slot_pad");
+    }
+
+    public static Mesh SlotShelf(int count, float gap)
+    {
+        float w = (count - 1) * gap + 1.3f, d = 1.3f, h = BoardKit.SlotShelfHeight;
+        var b = new MeshBuilder { Color = V(Palette.SlotShelf) };
+        MeshShapes.RoundedBox(b, new Vector3(0, h / 2, 0), new Vector3(w, h, d), 0.1f, 3);
+        // A lighter strip along the front edge catches the light, so the shelf reads as a rail with depth.
+        b.Color = V(Palette.SlotShelf, 1.35f);
+        MeshShapes.RoundedBox(b, new Vector3(0, h * 0.55f, -d / 2 - 0.004f), new Vector3(w - 0.2f, h * 0.35f, 0.03f), 0.012f, 1);
+        return b.ToMesh($"slot_shelf_{count}");
     }
 
     public static Mesh Floor(float width, float depth)

@@ -91,6 +91,8 @@ public sealed class Palette
     public static readonly Color WoodDark = new(0.55f, 0.37f, 0.2f);
     public static readonly Color Table = new(0.36f, 0.62f, 0.72f);
     public static readonly Color TrayBody = new(0.94f, 0.94f, 0.97f);
+    public static readonly Color SlotShelf = new(0.3f, 0.35f, 0.47f);
+    public static readonly Color SlotRecess = new(0.14f, 0.16f, 0.23f);
     public static readonly Color Metal = new(0.78f, 0.8f, 0.84f);
     public static readonly Color GrayDrink = new(0.58f, 0.58f, 0.6f);
     public static readonly Color HiddenDrink = new(0.16f, 0.17f, 0.22f);

@@ -21,6 +21,8 @@ public sealed class BotPlayer
     {
         this.tapPause = tapPause;
         this.pressPause = pressPause;
+        // A screen is looked at as long as the pause after a press before anything on it is pressed.
+        pilot.Settle = pressPause;
     }
 
     public ScreenPilot Pilot => pilot;
@@ -30,6 +32,7 @@ public sealed class BotPlayer
     /// <summary>Call once per frame step with its delta time.</summary>
     public void Tick(float dt)
     {
+        pilot.Observe(dt);
         if (wait > 0f)
         {
             wait -= dt;
@@ -41,9 +44,10 @@ public sealed class BotPlayer
             wait = pressPause;
             return;
         }
-        if (InputHandler.HaltInput) return;
+        if (InputHandler.HaltInput || pilot.Blocking) return;
         var game = GameManager.Instance;
         if (game == null) return;
+        planner.Careless = pilot.Careless;
         var move = planner.Choose(game.LevelsHandler, CollectionManager.Instance, game.CameraHandler != null ? game.CameraHandler.MainCamera : null);
         if (!move.HasValue) return;
         Tavrel.Engine.Input.SimulateTap(move.Value.Screen);

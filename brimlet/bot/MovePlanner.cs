@@ -23,6 +23,12 @@ public sealed class MovePlanner
 
     private readonly List<Item> board = new List<Item>();
 
+    /// <summary>
+    /// Plays like someone who does not look at the trays: drinks that fit no open tray go first, so the
+    /// holding row fills and the attempt fails. Autoplay uses it to walk the revive and game-over screens.
+    /// </summary>
+    public bool Careless { get; set; }
+
     /// <summary>Null while the board must be left alone (trays sliding, nothing to take).</summary>
     public Move? Choose(LevelsHandler levels, CollectionManager collection, Camera camera)
     {
@@ -41,7 +47,7 @@ public sealed class MovePlanner
         {
             var item = board[i];
             if (!item.CheckIfCanBeProcessed()) continue;
-            float score = Score(item, levels, collection, freeSlots);
+            float score = Careless ? CarelessScore(item, collection) : Score(item, levels, collection, freeSlots);
             if (score <= bestScore) continue;
             var at = BoardReader.TouchPoint(camera, item);
             if (!at.HasValue) continue;
@@ -49,6 +55,14 @@ public sealed class MovePlanner
             bestScore = score;
         }
         return best;
+    }
+
+    private static float CarelessScore(Item item, CollectionManager collection)
+    {
+        var active = collection.ActiveTrays;
+        for (int i = 0; i < active.Count; i++)
+            if (active[i] != null && active[i].IsTrayAvailable(item.ID)) return 0f;
+        return 1000f;
     }
 
     private static float Score(Item item, LevelsHandler levels, CollectionManager collection, int freeSlots)

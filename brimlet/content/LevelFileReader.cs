@@ -26,6 +26,12 @@ namespace Tavrel.Brimlet.Content
                 errors.AddFile("is not valid JSON (" + Shorten(e.Message) + ")");
                 return null;
             }
+            catch (System.ArgumentException)
+            {
+                // A text handed in whole (not read from a file) can hold half of a surrogate pair.
+                errors.AddFile("is not valid text (it holds a broken character)");
+                return null;
+            }
             using (doc)
             {
                 if (doc.RootElement.ValueKind != JsonValueKind.Object)

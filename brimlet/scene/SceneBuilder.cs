@@ -25,8 +25,8 @@ public static class SceneBuilder
     public const string ROOT_NAME = "Game Scene";
     public const string TEMPLATES_NAME = "Templates";
 
-    // Sizes of the asset kit's table and slot pad meshes.
-    private const float FloorMeshWidth = 24f, FloorMeshDepth = 36f, SlotPadTop = 0.05f;
+    // Sizes of the asset kit's table mesh.
+    private const float FloorMeshWidth = 24f, FloorMeshDepth = 36f;
 
     /// <summary>Builds and activates the scene.</summary>
     /// <exception cref="ContentException">The content folder holds a problem; every one found is listed.</exception>
@@ -150,13 +150,18 @@ public static class SceneBuilder
         go.transform.rotation = Quat.Euler(50f, -30f, 0f);
         var light = go.AddComponent<Light>();
         light.color = new Color(1f, 0.97f, 0.92f, 1f);
-        light.intensity = 1.05f;
+        // Top faces of light pieces (trays, shelf, labels) must stay below white, or they read as flat slabs.
+        light.intensity = 0.92f;
+        light.shadowStrength = 0.45f;
+        RenderSettings.ambientLight = new Color(0.46f, 0.47f, 0.54f, 1f);
+        RenderSettings.ambientIntensity = 1f;
     }
 
     private static void BuildBackdrop(Transform root, BackdropTuning t)
     {
         var go = Child(root, "Table");
-        go.transform.position = new Vector3(0f, -0.02f, 4f);
+        // Crates are sunk by their floor so their drinks stand on the layout's y = 0; the table meets their base.
+        go.transform.position = new Vector3(0f, -BoardKit.CrateFloor - 0.01f, 4f);
         go.transform.localScale = new Vector3(t.width / FloorMeshWidth, 1f, t.depth / FloorMeshDepth);
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = AssetKit.Board.FloorMesh;
@@ -168,6 +173,12 @@ public static class SceneBuilder
         var manager = Child(root, "CollectionManager").AddComponent<CollectionManager>();
         var slots = new Slot[t.count];
         var mid = t.position.ToVector3();
+        var shelf = Child(manager.transform, "Shelf");
+        shelf.transform.position = mid;
+        var shelfRenderer = shelf.AddComponent<MeshRenderer>();
+        shelfRenderer.mesh = AssetKit.Board.SlotShelfMesh(slots.Length, t.gap);
+        shelfRenderer.sharedMaterial = AssetKit.Board.LitMaterial;
+        shelfRenderer.shadowBlob = true;
         for (int i = 0; i < slots.Length; i++)
         {
             var go = Child(manager.transform, "Slot " + i);
@@ -176,8 +187,8 @@ public static class SceneBuilder
             pad.mesh = AssetKit.Board.SlotPadMesh;
             pad.sharedMaterial = AssetKit.Board.LitMaterial;
             var slot = go.AddComponent<Slot>();
-            // The pad is the drink's floor: it stands on it, not above it.
-            slot.posDeltaForCollectable = new Vector3(0f, SlotPadTop, 0f);
+            // The hollow's floor is the drink's floor: it stands in it, not above it.
+            slot.posDeltaForCollectable = new Vector3(0f, BoardKit.SlotPadTop, 0f);
             slot.Init(i);
             slots[i] = slot;
         }

@@ -81,13 +81,16 @@ void main()
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
     if (dot(n, v) < 0.0) n = -n;
-    vec3 l = normalize(-lightDir);
+    // lightDir arrives normalised; the powers are multiplied out (cheaper per pixel than pow).
+    vec3 l = -lightDir;
     float diffuse = max(dot(n, l), 0.0);
     // Wrapped diffuse keeps the shadow side soft, as a casual game wants.
     float wrapped = diffuse * 0.75 + 0.25;
     vec3 h = normalize(l + v);
-    float specular = pow(max(dot(n, h), 0.0), 48.0) * gloss;
-    float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+    float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+    float specular = s16 * s16 * s16 * gloss;
+    float edge = 1.0 - max(dot(n, v), 0.0);
+    float rim = edge * edge * edge * 0.18;
     vec3 colour = base.rgb * (ambient + lightColor * wrapped * 0.8) + lightColor * specular + vec3(rim);
     if (mode == 2)
     {
@@ -98,6 +101,9 @@ void main()
             colour = vec3(g) * greyMult.rgb;
         }
     }
+    // A soft shoulder instead of a hard clip: light surfaces keep their shading and hue near white.
+    vec3 over = max(colour - vec3(0.8), vec3(0.0));
+    colour = min(colour, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over * 5.0));
     finalColor = vec4(colour, base.a);
 }";
 

@@ -30,7 +30,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // Opaque draws nearest first, so depth testing rejects hidden pixels before the lit shader runs on them.
+    // The key is the far edge of the renderer's bounding sphere: a floor or backdrop that spans the view sorts
+    // behind what stands on it even when its centre is near.
+    private sealed class FrontToBack : IComparer<Queued>
+    {
+        public int Compare(Queued a, Queued b)
+        {
+            int c = a.distance.CompareTo(b.distance);
+            return c != 0 ? c : a.queue.CompareTo(b.queue); // list order on a tie, so nothing swaps between frames
+        }
+    }
+
     private static readonly BackToFront Order = new();
+    private static readonly FrontToBack NearFirst = new();
 
     private readonly GpuCache cache;
     private readonly LitShader shader;
@@ -39,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Texture2D white;
     private Camera[] cameras = new Camera[8];
     private Queued[] transparent = new Queued[256];
+    private Queued[] opaque = new Queued[256];
     private MeshRenderer[] blobs = new MeshRenderer[256];
     private readonly Material fallback = new();
 
@@ -109,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         SetLight();
-        int transparentCount = 0, blobCount = 0;
+        int transparentCount = 0, blobCount = 0, opaqueCount = 0;
         var mask = cam.cullingMask;
         var all = Renderer.Enabled;
         for (int i = 0; i < all.Count; i++)
@@ -118,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var go = mr.gameObject;
             if (!go.activeInHierarchy || (mask & (1 << go.layer)) == 0) continue;
             if (mr.shadowBlob) Push(ref blobs, ref blobCount, mr);
+            float farEdge = -1f;
             for (int s = 0; s < mr.materialCount; s++)
             {
                 var m = mr.GetMaterialForDrawing(s) ?? fallback;
@@ -130,7 +145,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         distance = Vector3.DistanceSquared(mr.transform.position, CameraPosition),
                     };
                 }
-                else DrawOne(mr, m);
+                else
+                {
+                    if (farEdge < 0f) farEdge = FarEdge(mr);
+                    if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+                    opaque[opaqueCount] = new Queued { renderer = mr, slot = s, queue = opaqueCount, distance = farEdge };
+                    opaqueCount++;
+                }
+            }
+        }
+
+        if (opaqueCount > 0)
+        {
+            Array.Sort(opaque, 0, opaqueCount, NearFirst);
+            for (int i = 0; i < opaqueCount; i++)
+            {
+                ref var q = ref opaque[i];
+                DrawOne(q.renderer, q.renderer.GetMaterialForDrawing(q.slot) ?? fallback);
+                q.renderer = null;
             }
         }
 
@@ -158,6 +190,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         overlay.DrawLabels(mask, View, Projection, t.up, r);
+    }
+
+    private float FarEdge(MeshRenderer mr)
+    {
+        var b = mr.bounds;
+        return Vector3.Distance(b.center, CameraPosition) + b.extents.Length();
     }
 
     private static void Push(ref MeshRenderer[] array, ref int count, MeshRenderer r)
@@ -227,9 +265,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             var b = blobs[i].bounds;
-            float size = MathF.Max(b.size.X, b.size.Z) * 1.35f;
-            if (size <= 0) continue;
-            var pose = Matrix4x4.CreateScale(size, 1, size)
+            // An ellipse a little larger than the footprint: round under a drink, long under a tray or crate.
+            float sx = b.size.X * 1.12f + 0.3f, sz = b.size.Z * 1.12f + 0.3f;
+            if (b.size.X <= 0 && b.size.Z <= 0) continue;
+            var pose = Matrix4x4.CreateScale(sx, 1, sz)
                      * Matrix4x4.CreateTranslation(b.center.X, b.min.Y + 0.01f, b.center.Z);
             Raylib.DrawMesh(blobMesh, material, Matrix4x4.Transpose(Space.ToRaylib(pose)));
         }

@@ -99,7 +99,8 @@ public static class Input
     {
         if (handlers == null) return;
         // One listener that throws must not keep the tap from the others.
-        foreach (Action<Finger> h in handlers.GetInvocationList())
+        // Enumerated in place: copying the invocation list would allocate on every touch.
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try { h(f); } catch (Exception e) { Log.Exception(e); }
         }

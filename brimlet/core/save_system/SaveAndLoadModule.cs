@@ -103,9 +103,29 @@ namespace Tavrel.Core.SaveSystem
             {
                 KeepUnreadableRecord(key);
                 data.Load(defaults);
+                // The backup is one save older: far better than a new player's defaults (coins, progress).
+                TryLoadFromBackup(key, data, text);
                 SaveSingle(key, data);
             }
             return data;
+        }
+
+        /// <summary>Loads the backup's text of <paramref name="key"/> when it differs from the unreadable one and reads.</summary>
+        private static bool TryLoadFromBackup(string key, ISavable data, string unreadable)
+        {
+            var older = ReadFile(GameConstants.SavePath + SaveFileWriter.BackupSuffix);
+            if (older == null) return false;
+            string text = null;
+            foreach (var record in older.Records)
+                if (record.Key == key) text = record.Value;
+            if (text == null || text == unreadable) return false;
+            if (!TryLoadRecord(key, data, text, out var defaults))
+            {
+                data.Load(defaults);
+                return false;
+            }
+            Log.Warning("Save record '" + key + "' was taken from the backup.");
+            return true;
         }
 
         /// <summary>Stores the record under its key and rewrites the file; returns the record.</summary>

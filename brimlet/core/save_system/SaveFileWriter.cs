@@ -1,3 +1,4 @@
+using Microsoft.Win32.SafeHandles;
 using System.Text;
 
 namespace Tavrel.Core.SaveSystem
@@ -140,8 +141,12 @@ namespace Tavrel.Core.SaveSystem
 
         private static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
         {
-            using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
-            RandomAccess.Write(handle, bytes, 0);
+            // The temporary file is renamed away after every save, so it is normally new; creating it new spares
+            // the truncation a leftover would need.
+            SafeFileHandle handle;
+            try { handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (IOException) when (File.Exists(path)) { handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None); }
+            using (handle) RandomAccess.Write(handle, bytes, 0);
         }
 
         /// <summary>A fresh name beside the save file for keeping an unreadable copy.</summary>

@@ -51,9 +51,18 @@ internal static class CollectableHooks
         else if (tray != null) tray.gameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Heard when a full composite has slid out, before the levels handler replaces it; a board without the
+    /// game takes its trays out of play here.
+    /// </summary>
+    internal static event System.Action<CollectionTray> CompositeLeft;
+
+    internal static void ClearCompositeLeft() => CompositeLeft = null;
+
     /// <summary>A full composite has slid out: the levels handler replaces it.</summary>
     internal static void OnTrayFull(CollectionTray tray)
     {
+        CompositeLeft?.Invoke(tray);
         var levels = Game?.LevelsHandler;
         if (levels != null) levels.OnTrayFull(tray);
     }

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Tavrel.Brimlet.Assets;
 using Tavrel.Engine;
@@ -11,9 +12,6 @@ namespace Tavrel.Brimlet.Collectable;
 public sealed class CollectableTemplates
 {
     private static readonly Color LidColor = new Color(0.55f, 0.36f, 0.2f, 1f);
-    private static readonly Color TrayColor = new Color(0.92f, 0.9f, 0.86f, 1f);
-    private static readonly Color CrateColor = new Color(0.72f, 0.52f, 0.32f, 1f);
-    private static readonly Color GateColor = new Color(0.36f, 0.42f, 0.55f, 1f);
 
     public readonly TemplateTuning Tuning;
     private readonly Transform root;
@@ -69,7 +67,7 @@ public sealed class CollectableTemplates
         collider.center = new Vector3(0f, t.colliderHeight / 2f, 0f);
 
         var model = Child(go, "Model", new Vector3(0f, t.defaultPosition_Y, 0f));
-        Renderer<MeshRenderer>(model, drinks.BodyMesh(type), drinks.Material(type));
+        Renderer<MeshRenderer>(model, drinks.BodyMesh(type), drinks.Material(type)).shadowBlob = true;
         var animator = model.AddComponent<Animator>();
         animator.AddState(FizzClip);
 
@@ -77,7 +75,7 @@ public sealed class CollectableTemplates
         Renderer<MeshRenderer>(cap, drinks.CapMesh(type), drinks.CapMaterial(type));
 
         var gray = Child(go, "Gray", new Vector3(0f, t.defaultPosition_Y, 0f));
-        Renderer<MeshRenderer>(gray, drinks.GrayMesh(type), drinks.GrayMaterial);
+        Renderer<MeshRenderer>(gray, drinks.GrayMesh(type), drinks.GrayMaterial).shadowBlob = true;
         gray.SetActive(false);
 
         var box = Child(go, "Box", Vector3.Zero);
@@ -131,27 +129,33 @@ public sealed class CollectableTemplates
         return item;
     }
 
-    /// <summary>A tray for one type with <paramref name="places"/> places in a row and a lid.</summary>
+    /// <summary>A tray for one type with <paramref name="places"/> places in a row and a lid, both in the type's colour.</summary>
     public CollectionTray BuildTray(CollectableType type, int places)
     {
         var t = Tuning.tray;
+        var board = AssetKit.Board;
         var go = NewTemplate("Tray " + type + " x" + places);
-        float length = places * t.placeSpacing + 0.3f;
+        // The kit's tray has its places one unit apart; authored spacing stretches it along the row.
+        float stretch = t.placeSpacing / BoardKit.PlaceSpacing;
         var body = Child(go, "Body", Vector3.Zero);
-        var mesh = Renderer<MeshRenderer>(body, Box("Tray", new Vector3(length, 0.25f, 1.3f), 0.1f), new Material(ShaderKind.Lit, TrayColor, "Tray"));
+        body.transform.localScale = new Vector3(stretch, 1f, 1f);
+        var mesh = Renderer<MeshRenderer>(body, board.TrayMesh(places, (int)type), board.LitMaterial);
+        mesh.shadowBlob = true;
 
         var tray = go.AddComponent<CollectionTray>();
         tray.ID = type;
         tray.trayMesh = mesh;
-        tray.width = length;
+        tray.width = BoardKit.TrayWidth(places) * stretch;
         tray.destinationTransforms = new Transform[places];
+        var spots = board.TrayPlaces(places);
         for (int i = 0; i < places; i++)
         {
-            var place = Child(go, "Place " + i, new Vector3((i - (places - 1) / 2f) * t.placeSpacing, 0.25f, 0f));
+            var place = Child(go, "Place " + i, new Vector3(spots[i].X * stretch, spots[i].Y, 0f));
             tray.destinationTransforms[i] = place.transform;
         }
         var lid = Child(go, "Lid", new Vector3(0f, t.lidClosedHeight, 0f));
-        Renderer<MeshRenderer>(lid, Box("Tray Lid", new Vector3(length, 0.18f, 1.35f), 0.08f), new Material(ShaderKind.Lit, AssetKit.Palette.Color(type), "Tray Lid"));
+        lid.transform.localScale = new Vector3(stretch, 1f, 1f);
+        Renderer<MeshRenderer>(lid, board.TrayLidMesh(places), LidMaterial(type));
         tray.lid = lid;
         tray.localClosePositionForLid = lid.transform.localPosition;
         tray.posDeltaForCollectable = t.posDeltaForCollectable.ToVector3();
@@ -161,18 +165,39 @@ public sealed class CollectableTemplates
         return tray;
     }
 
-    /// <summary>A crate of the given footprint with its lid (blocked or frozen) and frost.</summary>
+    private readonly Dictionary<CollectableType, Material> lidMaterials = new Dictionary<CollectableType, Material>();
+
+    // The kit's lid is near white; tinting it keeps a shut tray the colour it was filled with.
+    private Material LidMaterial(CollectableType type)
+    {
+        if (!lidMaterials.TryGetValue(type, out var m))
+        {
+            var c = AssetKit.Palette.Color(type);
+            lidMaterials[type] = m = new Material(ShaderKind.Lit, Color.Lerp(c, Color.white, 0.15f), "Tray Lid " + type) { glossiness = 0.35f };
+        }
+        return m;
+    }
+
+    /// <summary>
+    /// A crate of the given footprint with its lid (blocked or frozen) and frost. Its drinks stand on the
+    /// container's origin, so the crate is sunk by its floor's thickness.
+    /// </summary>
     public ItemContainer BuildContainer(float width, float depth)
     {
         var t = Tuning.container;
+        var board = AssetKit.Board;
+        // Rows only place the dividers; places are about a unit apart whatever the layout's pitch.
+        int rows = System.Math.Clamp((int)System.MathF.Round((depth - 0.3f) / 1.1f), 1, 8);
+        var sunk = new Vector3(0f, -BoardKit.CrateFloor, 0f);
         var go = NewTemplate("Container");
-        var body = Child(go, "Crate", Vector3.Zero);
-        Renderer<MeshRenderer>(body, Box("Crate", new Vector3(width, 0.2f, depth), 0.06f), new Material(ShaderKind.Lit, CrateColor, "Crate"));
-        var lid = Child(go, "Lid", new Vector3(0f, t.lidHeight, 0f));
-        Renderer<MeshRenderer>(lid, Box("Crate Lid", new Vector3(width, 0.15f, depth), 0.05f), new Material(ShaderKind.Lit, LidColor, "Crate Lid"));
+        var body = Child(go, "Crate", sunk);
+        Renderer<MeshRenderer>(body, board.CrateMesh(width, depth, rows), board.WoodMaterial).shadowBlob = true;
+        // The kit builds the lid at its own height over the crate; moved so its underside is at the authored height.
+        var lid = Child(go, "Lid", new Vector3(0f, t.lidHeight - BoardKit.LidHeight, 0f));
+        Renderer<MeshRenderer>(lid, board.ContainerLidMesh(width, depth, rows), board.WoodMaterial);
         lid.SetActive(false);
-        var frost = Child(go, "Frost", Vector3.Zero);
-        Renderer<MeshRenderer>(frost, Box("Crate Frost", new Vector3(width, t.lidHeight, depth), 0.1f), AssetKit.Drinks.FrostMaterial);
+        var frost = Child(go, "Frost", sunk);
+        Renderer<MeshRenderer>(frost, board.ContainerFrostMesh(width, depth), board.FrostMaterial);
         frost.SetActive(false);
 
         var container = go.AddComponent<ItemContainer>();
@@ -182,17 +207,21 @@ public sealed class CollectableTemplates
         return container;
     }
 
-    /// <summary>A dispenser with its outlet in front and a counter above.</summary>
+    /// <summary>A dispenser: the housing behind its outlet, which is in front, and a counter in its window.</summary>
     public MultiItemGate BuildGate()
     {
         var t = Tuning.gate;
+        var board = AssetKit.Board;
         var go = NewTemplate("Gate");
-        var body = Child(go, "Body", Vector3.Zero);
-        Renderer<MeshRenderer>(body, Box("Gate", new Vector3(1.1f, 1.4f, 1.1f), 0.12f), new Material(ShaderKind.Lit, GateColor, "Gate"));
-        var outlet = Child(go, "Outlet", new Vector3(0f, 0f, -t.outletDistance));
-        var label = Child(go, "Count", new Vector3(0f, t.labelHeight, 0f)).AddComponent<TextLabel3D>();
-        label.fontSize = 0.55f;
-        label.outlineWidth = 0.06f;
+        // The kit's gate has its outlet at its origin and the housing behind it.
+        var front = new Vector3(0f, 0f, -t.outletDistance);
+        var body = Child(go, "Body", front);
+        Renderer<MeshRenderer>(body, board.GateMesh, board.LitMaterial).shadowBlob = true;
+        var outlet = Child(go, "Outlet", front);
+        var label = Child(go, "Count", front + BoardKit.GateWindowCenter).AddComponent<TextLabel3D>();
+        // Dark figures on the window's cream panel.
+        label.fontSize = 0.4f;
+        label.color = Palette.Ink;
 
         var gate = go.AddComponent<MultiItemGate>();
         gate.activeItemDestinationTransform = outlet.transform;

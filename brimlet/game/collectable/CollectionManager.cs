@@ -160,7 +160,8 @@ public class CollectionManager : Singleton<CollectionManager>
         for (int i = 0; i < activeTrays.Count; i++)
         {
             var tray = activeTrays[i];
-            if (tray == null || last == null) continue;
+            // A composite on its way out keeps its drinks: they are already under its lids.
+            if (tray == null || last == null || tray.IsLeaving) continue;
             if (tray.DoesTrayContainCollectable(last) && tray.RemoveCollectableFromTray(last))
             {
                 last.Undo(null);

@@ -12,7 +12,7 @@ namespace Tavrel.Brimlet.Collectable;
 /// A pooled tray with a fixed number of places for one drink type. Trays form composites (a primary with
 /// secondaries to its right) that fill, close their lids and slide out together.
 /// </summary>
-public class CollectionTray : PoolableObject
+public partial class CollectionTray : PoolableObject
 {
     private static readonly Vector3 LidResetOffset = new Vector3(0f, 5f, 0f);
 
@@ -37,6 +37,13 @@ public class CollectionTray : PoolableObject
     private int slideNumber;
     private readonly List<CollectableBase> collectablesInTray = new List<CollectableBase>();
 
+    // The exit of a composite is kept on its primary: once it has begun nothing else moves the composite,
+    // nothing is routed to it and nothing is taken back out of it, and it cannot begin a second time.
+    private bool leaving;
+    // A composite that fills while it is being moved leaves when that move ends, not from inside it.
+    private bool exitPending;
+    private int repositionDepth;
+
     public int MaxTraySize => destinationTransforms?.Length ?? 0;
     public float Width => width;
     public List<CollectionTray> SecondaryTrays => secondaryTrays;
@@ -44,6 +51,21 @@ public class CollectionTray : PoolableObject
     public IReadOnlyList<CollectableBase> CollectablesInTray => collectablesInTray;
     public int Count => collectablesInTray.Count;
     public bool IsSliding => repositionSequence.IsPlaying();
+    /// <summary>True once the composite this tray belongs to has begun its exit (until it is spawned again).</summary>
+    public bool IsLeaving => Composite.leaving;
+
+    private CollectionTray Composite
+    {
+        get
+        {
+            var tray = this;
+            while (!tray.isPrimaryTray && tray.primaryTray != null && tray.primaryTray != tray) tray = tray.primaryTray;
+            return tray;
+        }
+    }
+
+    // A secondary rides on its primary, so it is moving whenever its primary is.
+    private bool IsMoving => repositionSequence.IsPlaying() || (!isPrimaryTray && primaryTray != null && primaryTray.IsMoving);
 
     protected override void Awake()
     {
@@ -58,6 +80,9 @@ public class CollectionTray : PoolableObject
     public override void OnSpawn()
     {
         if (repositionSequence.IsActive()) repositionSequence.Kill();
+        repositionSequence = default;
+        leaving = false;
+        exitPending = false;
         collectablesInTray.Clear();
         secondaryTrays.Clear();
         primaryTray = null;
@@ -141,6 +166,10 @@ public class CollectionTray : PoolableObject
 
     public void UnInit()
     {
+        // Out of play: a slide still running must not finish later on a tray that waits in the pool.
+        if (repositionSequence.IsActive()) repositionSequence.Kill();
+        repositionSequence = default;
+        exitPending = false;
         ResetLid();
         for (int i = secondaryTrays.Count - 1; i >= 0; i--)
         {
@@ -163,7 +192,8 @@ public class CollectionTray : PoolableObject
 
     public bool IsTrayAvailable(CollectableType collectableType)
     {
-        if (ID == collectableType && collectablesInTray.Count < MaxTraySize && !repositionSequence.IsPlaying()) return true;
+        if (IsLeaving) return false;
+        if (ID == collectableType && collectablesInTray.Count < MaxTraySize && !IsMoving) return true;
         for (int i = 0; i < secondaryTrays.Count; i++)
             if (secondaryTrays[i] != null && secondaryTrays[i].IsTrayAvailable(collectableType)) return true;
         return false;
@@ -207,23 +237,45 @@ public class CollectionTray : PoolableObject
             yield return null;
             yield break;
         }
-        while (repositionSequence.IsPlaying()) yield return null;
+        if (IsMoving)
+        {
+            while (IsMoving) yield return null;
+            // While we waited the places may have gone to others, or the composite may have begun to leave.
+            if (IsLeaving || collectablesInTray.Count >= MaxTraySize)
+            {
+                CollectionManager.Instance.ProcessCollectable(collectable);
+                yield break;
+            }
+        }
 
         int i = collectablesInTray.Count;
         var place = destinationTransforms[i];
-        collectable.JumpTweenToPosition(place.position + posDeltaForCollectable, place.rotation, () =>
-        {
-            collectable.Collect();
-            if (i >= MaxTraySize - 1) CheckIfTrayIsFull();
-            onComplete?.Invoke();
-        }, false);
+        // Listed before the jump: a drink already standing at its place lands at once, and must be counted.
         collectablesInTray.Add(collectable);
+        collectable.JumpTweenToPosition(place.position + posDeltaForCollectable, place.rotation, () => OnLanded(collectable, onComplete), false);
         yield return null;
     }
 
+    private void OnLanded(CollectableBase collectable, Action onComplete)
+    {
+        // Taken back by undo, or the tray went back to the pool and was handed out afresh: not ours to count.
+        if (this == null || collectable == null || !collectablesInTray.Contains(collectable)) return;
+        collectable.Collect();
+        // Drinks land in any order (a move can cut a jump short), so every landing in a tray whose places are
+        // all taken asks whether the composite is done.
+        if (collectablesInTray.Count >= MaxTraySize) CheckIfTrayIsFull();
+        onComplete?.Invoke();
+    }
+
+    /// <summary>Every place taken and every drink landed: a drink still in the air would be left behind.</summary>
     private bool IsCompositeFull()
     {
         if (collectablesInTray.Count != MaxTraySize) return false;
+        for (int i = 0; i < collectablesInTray.Count; i++)
+        {
+            var c = collectablesInTray[i];
+            if (c != null && !c.IsCollected) return false;
+        }
         for (int i = 0; i < secondaryTrays.Count; i++)
             if (secondaryTrays[i] != null && !secondaryTrays[i].IsCompositeFull()) return false;
         return true;
@@ -240,89 +292,6 @@ public class CollectionTray : PoolableObject
                 return;
             }
             tray = tray.primaryTray;
-        }
-    }
-
-    public void OnTrayFull()
-    {
-        if (!isPrimaryTray) return;
-        var target = transform.position + new Vector3(3f * width, 0f, 0f);
-        Reposition(target, transform.rotation, () =>
-        {
-            for (int i = collectablesInTray.Count - 1; i >= 0; i--)
-            {
-                var c = collectablesInTray[i];
-                collectablesInTray.RemoveAt(i);
-                if (c != null) Destroy(c.gameObject);
-            }
-            CollectableHooks.OnTrayFull(this);
-        }, true);
-    }
-
-    public void Reposition(Vector3 newPosition, Quaternion newRotation, Action onComplete = null, bool playSlideSound = false)
-    {
-        transform.rotation = newRotation;
-        bool fullWithLid = collectablesInTray.Count == MaxTraySize && lid != null;
-        float slideDelay = fullWithLid ? timeToCloseLid + trayPunchScaleDuration : 0f;
-        var shift = newPosition - transform.position;
-        for (int i = 0; i < collectablesInTray.Count; i++)
-        {
-            var c = collectablesInTray[i];
-            if (c == null || i >= destinationTransforms.Length) continue;
-            var place = destinationTransforms[i];
-            c.SlideToPosition(shift + place.position + posDeltaForCollectable, place.rotation, trayRepositionDuration, null, Ease.InCubic, slideDelay);
-        }
-
-        if (repositionSequence.IsActive()) repositionSequence.Kill(true);
-
-        var seq = Tween.Sequence().SetLink(gameObject);
-        repositionSequence = seq;
-        int slide = ++slideNumber;
-        // A sequence still reads as playing while its completion runs, and that completion is where a tray
-        // becomes active and re-routes the slotted drinks: the slide is over before anyone asks.
-        seq.OnComplete(() =>
-        {
-            if (slide == slideNumber) repositionSequence = default;
-            onComplete?.Invoke();
-        });
-
-        if (fullWithLid)
-        {
-            lid.SetActive(true);
-            StartCoroutine(DestroyItemsAfterDelay(timeToCloseLid * 0.66f));
-            seq.Append(lid.transform.TweenLocalMove(localClosePositionForLid, timeToCloseLid).OnComplete(() =>
-            {
-                PlayStopVfx(true, onLidCloseVfx);
-                CollectableHooks.PlayHapticsMedium(0.5f);
-                CollectableHooks.PlaySfx(trayCloseSound);
-            }));
-            seq.Append(transform.TweenPunchScale(-0.5f * transform.localScale, trayPunchScaleDuration, 10, 0f));
-        }
-
-        if (isPrimaryTray)
-        {
-            var move = transform.TweenMove(newPosition, trayRepositionDuration).SetEase(Ease.InCubic);
-            if (playSlideSound) move.OnPlay(() => CollectableHooks.PlaySfx(traySlideSound));
-            seq.Append(move);
-            for (int i = 0; i < secondaryTrays.Count; i++)
-                if (secondaryTrays[i] != null)
-                    secondaryTrays[i].Reposition(secondaryTrays[i].PlaceFor(newPosition, this), newRotation, null, false);
-        }
-        seq.Play();
-    }
-
-    // A secondary rides on its primary; its drinks are carried to where the secondary will stand.
-    private Vector3 PlaceFor(Vector3 primaryTarget, CollectionTray primary) =>
-        primaryTarget + (transform.position - primary.transform.position);
-
-    public IEnumerator DestroyItemsAfterDelay(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        for (int i = collectablesInTray.Count - 1; i >= 0; i--)
-        {
-            var c = collectablesInTray[i];
-            collectablesInTray.RemoveAt(i);
-            if (c != null) Destroy(c.gameObject);
         }
     }
 

@@ -101,6 +101,7 @@ namespace Tavrel.Brimlet.TutorialSystem
             if (!string.IsNullOrEmpty(caption))
             {
                 var pill = Rect("Caption", rect.transform, Bottom, new Vector2(0, -70), new Vector2(620, 110));
+                pointer.caption = pill;
                 Image(pill, icons.Button(PillFill), White, sliced: true);
                 Label("CaptionText", pill.transform, Centre, new Vector2(0, 2), new Vector2(580, 90), caption, 50, White, outline: true);
             }
@@ -110,9 +111,10 @@ namespace Tavrel.Brimlet.TutorialSystem
 
         private static GameObject Hint(string name, Transform canvas, string text)
         {
-            var rect = Rect(name, canvas, Bottom, new Vector2(0, 560), new Vector2(960, 150));
+            // Under the board, below the undo button's caption, so it covers no drink, slot or tray.
+            var rect = Rect(name, canvas, Bottom, new Vector2(0, 100), new Vector2(960, 130));
             Image(rect, AssetKit.Icons.Button(PillFill), White, sliced: true);
-            Label("HintText", rect.transform, Centre, new Vector2(0, 2), new Vector2(900, 120), text, 54, White, outline: true);
+            Label("HintText", rect.transform, Centre, new Vector2(0, 2), new Vector2(900, 104), text, 50, White, outline: true);
             rect.gameObject.SetActive(false);
             return rect.gameObject;
         }

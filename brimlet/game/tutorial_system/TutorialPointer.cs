@@ -20,6 +20,13 @@ namespace Tavrel.Brimlet.TutorialSystem
         public Vector2 offset;
         /// <summary>Height above the drink's foot, in world units, that the fingertip touches.</summary>
         public float drinkHeight = 0.6f;
+        /// <summary>The text under the hand, kept on screen wherever the target is; none for a bare hand.</summary>
+        public RectTransform caption;
+        /// <summary>Canvas units the caption keeps from the screen's edges.</summary>
+        public float captionMargin = 16f;
+
+        private Vector2 captionRest;
+        private bool captionRestKnown;
 
         private RectTransform rect;
         private Item drink;
@@ -37,6 +44,40 @@ namespace Tavrel.Brimlet.TutorialSystem
             if (rect == null) rect = GetComponent<RectTransform>();
             if (rect == null) return;
             if (TryTargetPoint(out var screen)) rect.anchoredPosition = rect.ScreenPointToAnchoredPosition(screen) + offset;
+            KeepCaptionOnScreen();
+        }
+
+        /// <summary>
+        /// Slides the caption along under the hand so it stays inside the canvas: a drink near an edge would
+        /// otherwise push half the text off screen.
+        /// </summary>
+        private void KeepCaptionOnScreen()
+        {
+            if (caption == null) return;
+            if (!captionRestKnown)
+            {
+                captionRest = caption.anchoredPosition;
+                captionRestKnown = true;
+            }
+            caption.anchoredPosition = captionRest;
+            var canvas = caption.canvas;
+            if (canvas == null) return;
+            var size = canvas.size;
+            var box = caption.GetCanvasRect();
+            float dx = Push(box.xMin, box.xMax, captionMargin, size.X - captionMargin);
+            float dy = Push(box.yMin, box.yMax, captionMargin, size.Y - captionMargin);
+            if (dx == 0f && dy == 0f) return;
+            // The shift is in canvas units; the caption moves in its parent's, which the hand's pulse scales.
+            rect.GetCanvasMapping(out _, out var scale);
+            caption.anchoredPosition = captionRest + new Vector2(scale.X != 0f ? dx / scale.X : 0f, scale.Y != 0f ? dy / scale.Y : 0f);
+        }
+
+        // How far to move [lo, hi] to lie inside [min, max]; a span wider than the room keeps its low edge in.
+        private static float Push(float lo, float hi, float min, float max)
+        {
+            if (lo < min) return min - lo;
+            if (hi > max) return System.MathF.Max(max - hi, min - lo);
+            return 0f;
         }
 
         private bool TryTargetPoint(out Vector2 screen)

@@ -6,7 +6,10 @@ using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.UI
 {
-    /// <summary>The home screen: start button (a red one when the next level is hard), settings and the balance.</summary>
+    /// <summary>
+    /// The home screen: start button (a red one when the next level is hard), settings, the way into the
+    /// collection of quest objects, and the balance.
+    /// </summary>
     public class HomePanel : UiWindowBase
     {
         public Text startBtnText;
@@ -16,6 +19,8 @@ namespace Tavrel.Brimlet.UI
         public Text coinsRewardedText;
         public Text capsRewardedText;
         public Text livesRewardedText;
+        /// <summary>Opens the showcase; bound on the authored screen, so the window adds no handler of its own.</summary>
+        public Button collectionButton;
 
         public override void Show()
         {

@@ -19,6 +19,9 @@ namespace Tavrel.Brimlet.UI
         {
             var game = GameManager.Instance;
             UiCalls.RequestBanner();
+            // Two drinks landing together can offer the revive twice; one press must still ask for one video.
+            reviveWithCoinsButton.onClick.RemoveAllListeners();
+            reviveWithAdsButton.onClick.RemoveAllListeners();
             reviveWithCoinsButton.onClick.AddListener(game.UiHandler.OnReviveWithCoinsButtonClicked);
             reviveWithAdsButton.onClick.AddListener(game.UiHandler.OnReviveWithAdsButtonClicked);
             float price = game.CoinsRequiredForRevival;

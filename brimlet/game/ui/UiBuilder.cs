@@ -63,8 +63,8 @@ namespace Tavrel.Brimlet.UI
             w.capsRewardedText = CounterPill("Caps", t, TopRight, new Vector2(-430, TopRow), 240, art.Pill, art.Cap, out var caps);
             w.coinsRewardedText = CounterPill("Coins", t, TopRight, new Vector2(-158, TopRow), 270, art.Pill, art.Coin, out var coins);
 
-            var title = TitleLabel("Title", t, Centre, new Vector2(0, 430), new Vector2(980, 240), "Brimlet", 190);
-            var tagline = Label("Tagline", t, Centre, new Vector2(0, 285), new Vector2(900, 80), "Pop the caps, fill the trays!", 52, White, outline: true);
+            var title = TitleLabel("Title", t, Centre, new Vector2(0, 540), new Vector2(980, 240), "Brimlet", 190);
+            var tagline = Label("Tagline", t, Centre, new Vector2(0, 400), new Vector2(900, 80), "Pop the caps, fill the trays!", 52, White, outline: true);
 
             var start = Rect("StartArea", t, Bottom, new Vector2(0, 360), new Vector2(640, 200));
             w.startGameButton = Button("StartButton", start.transform, Centre, Vector2.Zero, new Vector2(640, 200), art.ButtonGreen, null, null, 0, out _);
@@ -76,7 +76,13 @@ namespace Tavrel.Brimlet.UI
             // One caption over both faces: whichever button shows, the level number reads the same.
             w.startBtnText = Label("StartText", start.transform, Centre, new Vector2(0, 8), new Vector2(560, 150), "Level 1", 96, White, outline: true);
 
+            // The collection: a round star button beside the start button, into the showcase of quest objects.
+            w.collectionButton = IconButton("CollectionButton", t, BottomLeft, new Vector2(112, 400), 150, art.ButtonBlue, art.Star, White);
+            w.collectionButton.onClick.AddPersistentListener(() => ui.ShowMetaShowcaseScreen());
+            Label("CollectionText", w.collectionButton.transform, Bottom, new Vector2(0, -34), new Vector2(200, 52), "COLLECTION", 34, White, outline: true);
+
             w.moveTop = new[] { w.settingsButton.GetComponent<RectTransform>(), lives, caps, coins, title.rectTransform, tagline.rectTransform };
+            w.moveLeft = new[] { w.collectionButton.GetComponent<RectTransform>() };
             w.moveBottom = new[] { start };
             return w;
         }

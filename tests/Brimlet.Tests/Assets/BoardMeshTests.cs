@@ -28,6 +28,11 @@ public class BoardMeshTests
             AssertSound($"lid {c}x{r}", Board.ContainerLidMesh(c, r));
             AssertSound($"frost {c}x{r}", Board.ContainerFrostMesh(c, r));
         }
+        // Crates sized by a layout's own place pitch, and the holding row's shelf.
+        AssertSound("crate 3.6x2.5", Board.CrateMesh(3.6f, 2.5f, 2));
+        AssertSound("lid 3.6x2.5", Board.ContainerLidMesh(3.6f, 2.5f, 2));
+        AssertSound("frost 3.6x2.5", Board.ContainerFrostMesh(3.6f, 2.5f));
+        AssertSound("shelf", Board.SlotShelfMesh(5, 1.3f));
         AssertSound("gate", Board.GateMesh);
         AssertSound("slot pad", Board.SlotPadMesh);
         AssertSound("floor", Board.FloorMesh, closed: false);

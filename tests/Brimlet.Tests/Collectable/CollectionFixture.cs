@@ -105,6 +105,21 @@ public sealed class CollectionFixture
         return tray;
     }
 
+    /// <summary>
+    /// Does what the levels handler does when a composite has slid out: takes it out of play (back to the
+    /// pool, here simply inactive). Returns the composites in the order they left.
+    /// </summary>
+    public List<CollectionTray> RemoveTraysThatLeave()
+    {
+        var left = new List<CollectionTray>();
+        CollectableHooks.CompositeLeft += tray =>
+        {
+            left.Add(tray);
+            tray.Remove();
+        };
+        return left;
+    }
+
     /// <summary>Lays the board out as the levels handler does once the container has flown in.</summary>
     public void LayOut()
     {

@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Events;
 using Tavrel.Core;
 using Tavrel.Engine;
@@ -15,6 +16,7 @@ public abstract class CollectionTestBase : IDisposable
         Application.Reset();
         Singletons.ResetAll();
         GameEvents.ClearAll();
+        CollectableHooks.ClearCompositeLeft();
         DataDir = Path.Combine(Path.GetTempPath(), "brimlet-collect-" + Guid.NewGuid().ToString("N"));
         Application.SetPersistentDataPath(DataDir);
     }
@@ -24,6 +26,7 @@ public abstract class CollectionTestBase : IDisposable
         Scene.Reset();
         Singletons.ResetAll();
         GameEvents.ClearAll();
+        CollectableHooks.ClearCompositeLeft();
         Application.SetPersistentDataPath(null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }

@@ -1,0 +1,136 @@
+using System;
+using System.Collections;
+using System.Numerics;
+using Tavrel.Engine;
+using Tavrel.Engine.Tweening;
+
+namespace Tavrel.Brimlet.Collectable;
+
+/// <summary>The tray's slides: into its places in the queue, and out once its composite is full.</summary>
+public partial class CollectionTray
+{
+    public void OnTrayFull()
+    {
+        if (!isPrimaryTray || leaving) return;
+        if (repositionDepth > 0 || repositionSequence.IsPlaying())
+        {
+            // Filled while being moved (a move lands drinks still in the air): leave once the move is over.
+            exitPending = true;
+            return;
+        }
+        exitPending = false;
+        leaving = true;
+        var target = transform.position + new Vector3(3f * width, 0f, 0f);
+        Move(target, transform.rotation, () =>
+        {
+            DestroyListedItems();
+            for (int i = 0; i < secondaryTrays.Count; i++)
+                if (secondaryTrays[i] != null) secondaryTrays[i].DestroyListedItems();
+            CollectableHooks.OnTrayFull(this);
+        }, true);
+    }
+
+    // Drinks of a tray without a lid ride out with it; none of them stays behind once the composite is gone.
+    private void DestroyListedItems()
+    {
+        for (int i = collectablesInTray.Count - 1; i >= 0; i--)
+        {
+            var c = collectablesInTray[i];
+            collectablesInTray.RemoveAt(i);
+            if (c != null) Destroy(c.gameObject);
+        }
+    }
+
+    /// <summary>Slides the tray (and, for a primary, its composite) to a place. A leaving composite ignores it.</summary>
+    public void Reposition(Vector3 newPosition, Quaternion newRotation, Action onComplete = null, bool playSlideSound = false)
+    {
+        if (IsLeaving) return;
+        Move(newPosition, newRotation, onComplete, playSlideSound);
+    }
+
+    private void Move(Vector3 newPosition, Quaternion newRotation, Action onComplete, bool playSlideSound)
+    {
+        repositionDepth++;
+        try
+        {
+            Slide(newPosition, newRotation, onComplete, playSlideSound);
+        }
+        finally
+        {
+            repositionDepth--;
+        }
+    }
+
+    private void Slide(Vector3 newPosition, Quaternion newRotation, Action onComplete, bool playSlideSound)
+    {
+        int slide = ++slideNumber;
+        // The earlier slide ends first, with its completion (the tray that slid into place becomes active and
+        // takes slotted drinks): those drinks are listed before ours move, and find the tray standing still.
+        var earlier = repositionSequence;
+        repositionSequence = default;
+        if (earlier.IsActive()) earlier.Kill(true);
+        transform.rotation = newRotation;
+        // Lids close on the way out only: a full composite moved into a new place keeps its drinks.
+        bool fullWithLid = IsLeaving && collectablesInTray.Count == MaxTraySize && lid != null;
+        float slideDelay = fullWithLid ? timeToCloseLid + trayPunchScaleDuration : 0f;
+        var shift = newPosition - transform.position;
+        for (int i = 0; i < collectablesInTray.Count; i++)
+        {
+            var c = collectablesInTray[i];
+            if (c == null || i >= destinationTransforms.Length) continue;
+            var place = destinationTransforms[i];
+            c.SlideToPosition(shift + place.position + posDeltaForCollectable, place.rotation, trayRepositionDuration, null, Ease.InCubic, slideDelay);
+        }
+
+        var seq = Tween.Sequence().SetLink(gameObject);
+        repositionSequence = seq;
+        // A sequence still reads as playing while its completion runs, and that completion is where a tray
+        // becomes active and re-routes the slotted drinks: the slide is over before anyone asks.
+        seq.OnComplete(() =>
+        {
+            bool current = slide == slideNumber;
+            if (current) repositionSequence = default;
+            onComplete?.Invoke();
+            if (current && exitPending) OnTrayFull();
+        });
+
+        if (fullWithLid)
+        {
+            lid.SetActive(true);
+            StartCoroutine(DestroyItemsAfterDelay(timeToCloseLid * 0.66f));
+            seq.Append(lid.transform.TweenLocalMove(localClosePositionForLid, timeToCloseLid).OnComplete(() =>
+            {
+                PlayStopVfx(true, onLidCloseVfx);
+                CollectableHooks.PlayHapticsMedium(0.5f);
+                CollectableHooks.PlaySfx(trayCloseSound);
+            }));
+            seq.Append(transform.TweenPunchScale(-0.5f * transform.localScale, trayPunchScaleDuration, 10, 0f));
+        }
+
+        if (isPrimaryTray)
+        {
+            var move = transform.TweenMove(newPosition, trayRepositionDuration).SetEase(Ease.InCubic);
+            if (playSlideSound) move.OnPlay(() => CollectableHooks.PlaySfx(traySlideSound));
+            seq.Append(move);
+            for (int i = 0; i < secondaryTrays.Count; i++)
+                if (secondaryTrays[i] != null)
+                    secondaryTrays[i].Move(secondaryTrays[i].PlaceFor(newPosition, this), newRotation, null, false);
+        }
+        seq.Play();
+    }
+
+    // A secondary rides on its primary; its drinks are carried to where the secondary will stand.
+    private Vector3 PlaceFor(Vector3 primaryTarget, CollectionTray primary) =>
+        primaryTarget + (transform.position - primary.transform.position);
+
+    public IEnumerator DestroyItemsAfterDelay(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        for (int i = collectablesInTray.Count - 1; i >= 0; i--)
+        {
+            var c = collectablesInTray[i];
+            collectablesInTray.RemoveAt(i);
+            if (c != null) Destroy(c.gameObject);
+        }
+    }
+}
