@@ -67,16 +67,15 @@ uniform vec4 greyMult;
 out vec4 finalColor;
 void main()
 {
-    vec4 texel = texture(texture0, fragTexCoord);
     if (mode == 3)
     {
-        // Shadow blob: a soft round falloff.
+        // Shadow blob: a soft round falloff (no texture to read).
         float d = length(fragTexCoord - vec2(0.5)) * 2.0;
         float a = (1.0 - smoothstep(0.35, 1.0, d)) * tint.a;
         finalColor = vec4(tint.rgb, a);
         return;
     }
-    vec4 base = fragColor * tint * texel;
+    vec4 base = fragColor * tint * texture(texture0, fragTexCoord);
     if (mode == 1) { finalColor = base; return; }
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
