@@ -5,7 +5,9 @@ using System.IO;
 using Tavrel.Brimlet.Bot;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Content;
+using Tavrel.Brimlet.Quest;
 using Tavrel.Brimlet.SceneSetup;
+using Tavrel.Brimlet.TutorialSystem;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet;
@@ -66,6 +68,11 @@ public static class Boot
         {
             problems.Add(e.Message);
         }
+        if (Directory.Exists(contentDir))
+        {
+            VerifyQuests(contentDir, problems);
+            VerifyTutorial(contentDir, problems);
+        }
         if (problems.Count == 0)
         {
             output.WriteLine(contentDir + ": content is valid");
@@ -73,6 +80,29 @@ public static class Boot
         }
         for (int i = 0; i < problems.Count; i++) errors.WriteLine(problems[i]);
         return 1;
+    }
+
+    // The game will not start without its quest row, so a missing file is a problem here too.
+    private static void VerifyQuests(string contentDir, List<string> problems)
+    {
+        var errors = new ContentErrors { File = QuestContent.FileName };
+        var path = Path.Combine(contentDir, QuestContent.FileName);
+        if (!File.Exists(path)) errors.AddFile("is missing");
+        else QuestContent.ReadText(File.ReadAllText(path), errors);
+        for (int i = 0; i < errors.Messages.Count; i++) problems.Add(errors.Messages[i]);
+    }
+
+    // The tutorial is optional; a file that is there must be playable.
+    private static void VerifyTutorial(string contentDir, List<string> problems)
+    {
+        try
+        {
+            TutorialContent.Load(contentDir);
+        }
+        catch (ContentException e)
+        {
+            for (int i = 0; i < e.Problems.Count; i++) problems.Add(e.Problems[i]);
+        }
     }
 
     public static int RunBot(IReadOnlyDictionary<string, string> options, TextWriter output, TextWriter errors)

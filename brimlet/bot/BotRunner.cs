@@ -11,7 +11,8 @@ namespace Tavrel.Brimlet.Bot;
 /// <summary>
 /// The <c>bot</c> command: plays stages headless through the real scene and screen flow at 1/60 s a step,
 /// one line per stage, then a summary. A stage passes when it is completed (revives bought with coins
-/// included) and fails on game over or when it stalls.
+/// included) and fails on game over or when it stalls. Each stage of the run is played once: after a lost
+/// one the bot goes on with the stage that would have followed a win, instead of trying again.
 /// </summary>
 public sealed class BotRunner
 {
@@ -38,11 +39,14 @@ public sealed class BotRunner
         StandBefore(levels, from - 1);
 
         var player = new BotPlayer(2 * STEP, 2 * STEP);
+        // The game-over screen offers only a retry of the lost level; the run moves on by itself.
+        player.Pilot.LeaveGameOver = true;
         LevelObject layout = null;
         string stage = null;
         int tapsAtStart = 0, stages = 0, revives = 0, revivesAtStart = 0;
+        int stageLevel = -1, stageSub = 0;
         float started = 0f, clock = 0f, idle = 0f;
-        bool failed = false;
+        bool failed = false, moveOn = false;
 
         while (true)
         {
@@ -59,6 +63,7 @@ public sealed class BotRunner
                 {
                     bool lost = player.Pilot.Current() == ScreenPilot.Screen.GameOver;
                     Report(stage, !lost, player.Taps - tapsAtStart, clock - started, player.Pilot.Revives - revivesAtStart, "lost");
+                    moveOn = lost;
                     stage = null;
                 }
                 layout = now;
@@ -68,6 +73,8 @@ public sealed class BotRunner
                     if (loops > 0 ? stages >= loops : levels.CurrentLevel + 1 > to) break;
                     stages++;
                     stage = BotPlayer.StageName(levels);
+                    stageLevel = levels.CurrentLevel;
+                    stageSub = levels.CurrentSubLevel;
                     tapsAtStart = player.Taps;
                     started = clock;
                     revivesAtStart = player.Pilot.Revives;
@@ -79,6 +86,13 @@ public sealed class BotRunner
             {
                 Report(stage, false, player.Taps - tapsAtStart, clock - started, revives, "lost");
                 failed = true;
+                moveOn = true;
+            }
+            if (moveOn && screen == ScreenPilot.Screen.GameOver && player.Pilot.ScreenAge >= player.Pilot.Settle)
+            {
+                moveOn = false;
+                MoveOn(scene, stageLevel, stageSub);
+                continue;
             }
 
             // A stage that never ends, or a screen with nothing to press, ends the run rather than hanging it.
@@ -161,6 +175,20 @@ public sealed class BotRunner
         for (int i = 0; i < list.Count; i++)
             if (list[i] == tray) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Leaves the game-over screen for the stage after the lost one: the position goes back to where the lost
+    /// stage was being played, as a win would have left it, and the start button's flow sets up what follows.
+    /// </summary>
+    private static void MoveOn(BuiltScene scene, int level, int subLevel)
+    {
+        var levels = scene.LevelsHandler;
+        levels.currentLevel = level;
+        levels.currentSubLevel = subLevel;
+        levels.gameLevelSaveData = new GameLevelSaveData(level, subLevel);
+        levels.SaveToLocalData();
+        scene.UiHandler.OnStartGameButtonClick();
     }
 
     /// <summary>Puts the position just before level <paramref name="index"/>'s own stage (counted from 0).</summary>

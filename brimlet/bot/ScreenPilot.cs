@@ -41,6 +41,9 @@ public sealed class ScreenPilot
     /// <summary>True when a quest screen's hold button should be held (autoplay spends the caps there).</summary>
     public bool HoldQuestButton { get; set; }
 
+    /// <summary>Leaves the game-over screen alone: the bot moves on to its next stage rather than retrying.</summary>
+    public bool LeaveGameOver { get; set; }
+
     /// <summary>The last press, for the bot's log and tests.</summary>
     public string LastPress { get; private set; }
 
@@ -178,7 +181,7 @@ public sealed class ScreenPilot
             case Screen.Revive:
                 return OnRevive(ui, game);
             case Screen.GameOver:
-                return OnGameOver(ui);
+                return !LeaveGameOver && OnGameOver(ui);
             case Screen.Lives:
                 return OnLives(ui, game);
             case Screen.Settings:

@@ -186,6 +186,8 @@ namespace Tavrel.Brimlet.Quest
                 nextPart.TweenScaleToLifeAndEnable(() => currentActivePart = nextPart);
                 return;
             }
+            // A finished object's last part is its top: a "100%" there would sit on the screen's title.
+            ToggleProgressionMeter(false);
             var handler = Handler;
             if (handler) handler.OnQuestObjectProgressComplete(objectIndex);
         }

@@ -13,6 +13,9 @@ namespace Tavrel.Brimlet.UI
         public Button toggleGameHaptics;
         public Image soundSwitch;
         public Image hapticSwitch;
+        /// <summary>Faces of a switch's track: the on colour and the grey of a switch turned off.</summary>
+        public Sprite switchOnSprite;
+        public Sprite switchOffSprite;
         public float xPosOn = 47.1f;
         public float xPosOff = -49f;
         private GameManager gameManager;
@@ -70,8 +73,21 @@ namespace Tavrel.Brimlet.UI
             var rect = knob.rectTransform;
             rect.TweenAnchorPos(new Vector2(on ? xPosOn : xPosOff, rect.anchoredPosition.Y), KNOB_SLIDE_DURATION);
             // The track greys out with the switch, so "off" reads at a glance and not only by the knob's side.
-            var track = knob.transform.parent ? knob.transform.parent.gameObject.GetComponent<Image>() : null;
-            if (track) track.color = on ? Color.white : OffTint;
+            // A tint alone only darkens a coloured face, so the face itself changes when there is one for it.
+            var trackObject = knob.transform.parent ? knob.transform.parent.gameObject : null;
+            var track = trackObject ? trackObject.GetComponent<Image>() : null;
+            if (!track) return;
+            var face = on ? switchOnSprite : switchOffSprite;
+            if (face == null)
+            {
+                track.color = on ? Color.white : OffTint;
+                return;
+            }
+            track.sprite = face;
+            track.color = Color.white;
+            // The button puts its normal face back whenever it turns interactable again.
+            var button = trackObject.GetComponent<Button>();
+            if (button) button.normalSprite = face;
         }
 
         private static readonly Color OffTint = new(0.55f, 0.55f, 0.6f);

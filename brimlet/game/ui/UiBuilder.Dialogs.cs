@@ -110,6 +110,8 @@ namespace Tavrel.Brimlet.UI
 
             w.toggleGameSounds = Switch("Sound", c, new Vector2(0, 40), art.SoundOn, art, w.xPosOn, out w.soundSwitch);
             w.toggleGameHaptics = Switch("Vibration", c, new Vector2(0, -150), art.VibrationOn, art, w.xPosOn, out w.hapticSwitch);
+            w.switchOnSprite = art.ButtonGreen;
+            w.switchOffSprite = art.ButtonDisabled;
 
             w.moveTop = new[] { card };
             return w;

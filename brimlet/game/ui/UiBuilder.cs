@@ -118,7 +118,7 @@ namespace Tavrel.Brimlet.UI
             var w = Window<InfoPanel>("InfoPanel", canvas);
             var strip = Rect("LevelStrip", w.transform, Top, new Vector2(0, InfoRow), new Vector2(380, 92));
             Image(strip, art.Pill, PillFill, sliced: true);
-            // Until the first stage of a launch is set up the strip carries the game's name, not a stale number.
+            // The game's name stands in only while loading; the screen flow writes the level once the save is read.
             var caption = Label("LevelText", strip.transform, Centre, new Vector2(0, 2), new Vector2(340, 76), "BRIMLET", 58, White, outline: true);
             ui.currentLevelTexts = new[] { caption };
             w.moveTop = new[] { strip };

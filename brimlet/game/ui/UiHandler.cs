@@ -59,7 +59,10 @@ namespace Tavrel.Brimlet.UI
 
         protected override void OnDisable() => GameEvents.OnLevelUpdated -= OnLevelUpdated;
 
-        private void OnLevelUpdated(int currentLevel, int currentSubLevel)
+        private void OnLevelUpdated(int currentLevel, int currentSubLevel) => ShowLevelCaption();
+
+        // The saved position is known from the first screen on, so the strip names the level the start button does.
+        private void ShowLevelCaption()
         {
             if (currentLevelTexts == null) return;
             string caption = "LEVEL " + LevelNumber();
@@ -104,6 +107,7 @@ namespace Tavrel.Brimlet.UI
             Hide(settingsWindow); Hide(loadingPanel); HideQuest(metaProgressPanel); HideQuest(metaShowcasePanel);
             Hide(levelUpPanel); Hide(gameOverPanel); Hide(reviveGamePanel); Hide(gameUiPanel); Hide(refillLivesPanel);
             Show(homePanel); Show(infoPanel);
+            ShowLevelCaption();
             InputHandler.HaltInput = true;
         }
 

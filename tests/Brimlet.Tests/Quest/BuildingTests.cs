@@ -64,6 +64,7 @@ public class BuildingTests : QuestFixture
 
         StepSeconds(0.3f); // 1.5 s pause, then one 0.1 s step
         Assert.Equal(Handler.LeftPosition, Obj(0).transform.position);
+        Assert.False(Obj(0).progressionMeter.activeSelf);
         Assert.Equal(centre, Obj(1).transform.position);
         Assert.Same(Part(1, 0), Obj(1).CurrentActivePart);
         Assert.False(Part(1, 1).renderer.enabled);
@@ -85,6 +86,9 @@ public class BuildingTests : QuestFixture
         Assert.Equal((1, 2), (saved.CurrentQuestObjectIndex, saved.CurrentQuestPartIndex));
         Assert.True(saved.CurrentQuestPartProgression >= 1f);
         Assert.Equal(1, Handler.CurrentIndex); // no slide onto the teaser
+        // No "100%" left on the top of a finished object, where the screen's title is.
+        StepSeconds(0.5f);
+        Assert.False(Obj(1).progressionMeter.activeSelf);
     }
 
     [Fact]

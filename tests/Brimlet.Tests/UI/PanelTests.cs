@@ -153,15 +153,20 @@ public class PanelTests : UiScene
     }
 
     [Fact]
-    public void Settings_switches_start_on_and_move_their_knobs_as_they_toggle()
+    public void Settings_switches_start_on_and_move_their_knobs_and_grey_their_tracks_as_they_toggle()
     {
         WriteSavedPosition(2, 0);
         StartScene();
         PassLoading();
         var panel = Ui.settingsWindow;
+        var soundTrack = panel.toggleGameSounds.GetComponent<Image>();
+        var hapticTrack = panel.toggleGameHaptics.GetComponent<Image>();
         Ui.homePanel.settingsButton.Press();
         Step(0.6f);
         Assert.Equal(panel.xPosOn, panel.soundSwitch.rectTransform.anchoredPosition.X);
+        Assert.NotNull(panel.switchOffSprite);
+        Assert.NotEqual(panel.switchOnSprite, panel.switchOffSprite);
+        Assert.Equal((panel.switchOnSprite, panel.switchOnSprite), (soundTrack.sprite, hapticTrack.sprite));
 
         panel.toggleGameSounds.Press();
         Step(0.2f);
@@ -175,6 +180,14 @@ public class PanelTests : UiScene
         Assert.False(Game.GameHapticsOn);
         Assert.Equal(0f, Haptics.GlobalIntensity);
         Assert.Equal(panel.xPosOff, panel.hapticSwitch.rectTransform.anchoredPosition.X, 3);
+        // Both switches read "off" the same way: the grey face, whatever the button did meanwhile.
+        Assert.Equal((panel.switchOffSprite, panel.switchOffSprite), (soundTrack.sprite, hapticTrack.sprite));
+        panel.toggleGameHaptics.interactable = false;
+        panel.toggleGameHaptics.interactable = true;
+        Assert.Same(panel.switchOffSprite, hapticTrack.sprite);
+        panel.toggleGameHaptics.Press();
+        Assert.Equal((panel.switchOffSprite, panel.switchOnSprite), (soundTrack.sprite, hapticTrack.sprite));
+        Assert.True(Game.GameHapticsOn);
 
         Ui.HideSettingsPanel();
         Ui.ShowGameUI(null); // the next screen change starts a track, which the sound switch refuses

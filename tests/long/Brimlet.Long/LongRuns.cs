@@ -72,6 +72,9 @@ internal static class LongRuns
     public static int Monkey(int events, int seed)
     {
         var scene = Build(seed, "monkey");
+        // Pressing "watch an ad" before one has loaded logs an error line by design; the checks read the log
+        // themselves, so the console stays quiet.
+        Log.ConsoleEnabled = false;
         var monkey = new MonkeyRun(scene, seed);
         var started = DateTime.UtcNow;
         var fault = monkey.Run(events);

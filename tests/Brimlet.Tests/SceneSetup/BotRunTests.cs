@@ -1,0 +1,95 @@
+using Tavrel.Brimlet.Bot;
+using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.SceneSetup;
+using Tavrel.Brimlet.Tests.Spine;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Tests.SceneSetup;
+
+/// <summary>The <c>bot</c> command and the bot's eye on a content folder of the repository's levels.</summary>
+public class BotRunTests : SpineTestBase
+{
+    private static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+
+    // Six drinks that burst a frame after the board lets go of them: no finger takes them all in time.
+    private const string Bomb = """
+    {
+      "name": "Too quick", "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["BLUE"], ["BLUE"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 2], "drinks": [
+        { "id": "b1", "type": "BLUE", "place": 0, "explosive": 0.02 }, { "id": "b2", "type": "BLUE", "place": 1, "explosive": 0.02 },
+        { "id": "b3", "type": "BLUE", "place": 2, "explosive": 0.02 }, { "id": "b4", "type": "BLUE", "place": 3, "explosive": 0.02 },
+        { "id": "b5", "type": "BLUE", "place": 4, "explosive": 0.02 }, { "id": "b6", "type": "BLUE", "place": 5, "explosive": 0.02 } ] } ] }
+    }
+    """;
+
+    /// <summary>The authored folder with a catalogue of level 1, the bomb, then level 3.</summary>
+    private string ContentWithBomb()
+    {
+        var from = RepoContent();
+        var to = Path.Combine(DataDir, "content");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(to, "levels", "bomb.json"), Bomb);
+        File.WriteAllText(Path.Combine(to, "levels", "catalogue.json"), "{ \"levels\": [\"level_01.json\", \"bomb.json\", \"level_03.json\"] }");
+        return to;
+    }
+
+    [Theory]
+    // option, its value
+    [InlineData("levels", "1..3")]
+    [InlineData("loops", "3")]
+    public void A_lost_stage_is_reported_once_and_the_run_goes_on_to_the_next_stage_and_exits_1(string option, string value)
+    {
+        var content = ContentWithBomb();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code;
+        try
+        {
+            var options = new Dictionary<string, string> { ["content"] = content, ["data-dir"] = DataDir, [option] = value };
+            code = Boot.RunBot(options, output, errors);
+        }
+        finally { BuildSettings.ContentDirectory = null; }
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 4, output.ToString());
+        Assert.StartsWith("level 1.0 won in ", lines[0]);
+        Assert.StartsWith("level 2.0 lost in ", lines[1]);
+        Assert.StartsWith("level 3.0 won in ", lines[2]);
+        Assert.Equal("2 passed, 1 failed", lines[3]);
+        Assert.Equal(1, code);
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void A_drink_under_a_button_is_touched_where_the_button_leaves_it_free_or_not_at_all()
+    {
+        var scene = SceneBuilder.Build(RepoContent());
+        Step(240); // loading, then level 1 flies in
+        var camera = scene.MainCamera;
+        var board = new List<Item>();
+        BoardReader.OnBoard(scene.LevelsHandler, board);
+        Assert.NotEmpty(board);
+        var item = board[0];
+        var free = BoardReader.TouchPoint(camera, item);
+        Assert.True(free.HasValue);
+
+        // Slide the drink so the point a finger would have used lies on the centre of the undo button.
+        var undo = ScreenPilot.CentreOf(scene.UiHandler.undoButton);
+        Assert.NotNull(UiRaycaster.RaycastTopmost(undo));
+        var depth = camera.WorldToScreenPoint(item.transform.position).Z;
+        var shift = camera.ScreenToWorldPoint(new System.Numerics.Vector3(undo, depth)) - camera.ScreenToWorldPoint(new System.Numerics.Vector3(free.Value, depth));
+        item.transform.position += shift;
+
+        var at = BoardReader.TouchPoint(camera, item);
+        Assert.True(at.HasValue, "the drink reaches past the button, so some part of it can be touched");
+        Assert.Null(UiRaycaster.RaycastTopmost(at.Value));
+        Assert.Same(item, BoardReader.HitsItem(camera, at.Value));
+    }
+}
