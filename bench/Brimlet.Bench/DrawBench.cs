@@ -83,10 +83,18 @@ public static unsafe class DrawBench
         {
             lit = new LitShader();
             material.Shader = lit.Shader;
-            lit.Set(lit.Tint, Vector4.One); lit.SetMode(0); lit.SetGloss(0.5f); lit.SetBlend(0); lit.SetAmp(0);
-            lit.Set(lit.LightDir, Vector3.Normalize(new Vector3(0.35f, -0.8f, -0.45f))); lit.Set(lit.LightColor, Vector3.One); lit.Set(lit.Ambient, new Vector3(0.4f));
+            var p = lit.For(LitShader.ModeLit);
+            p.SetTint(Vector4.One); p.SetGloss(0.5f); p.SetBlend(0); p.SetAmp(0);
+            lit.SetScene(Vector3.Normalize(new Vector3(0.35f, -0.8f, -0.45f)), Vector3.One, new Vector3(0.4f), Vector3.Zero, 0f);
         }
         for (int i = 0; i < 30; i++) BareFrame(material);
+        // BRIMLET_DRAW_SHOT=prefix writes the frozen frame as the game and as the bare loop draw it, to compare looks.
+        string shot = Environment.GetEnvironmentVariable("BRIMLET_DRAW_SHOT");
+        if (!string.IsNullOrEmpty(shot))
+        {
+            Shot(shot + "-game.png", () => renderer.Draw());
+            Shot(shot + "-bare.png", () => BareFrame(material, present: false));
+        }
         var ratios = new double[Rounds];
         double gameSum = 0, bareSum = 0;
         for (int round = 0; round < Rounds; round++)
@@ -134,9 +142,21 @@ public static unsafe class DrawBench
         return frames / watch.Elapsed.TotalSeconds;
     }
 
-    private static void BareFrame(RMaterial material)
+    private static void Shot(string path, Action draw)
     {
         Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Path.GetFullPath(path));
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+    }
+
+    private static void BareFrame(RMaterial material, bool present = true)
+    {
+        if (present) Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         for (int c = 0; c < cameras.Count; c++)
         {
@@ -185,7 +205,7 @@ public static unsafe class DrawBench
             var t = texts[i];
             Raylib.DrawText(t.text, t.x, t.y, t.size, t.colour);
         }
-        Raylib.EndDrawing();
+        if (present) Raylib.EndDrawing();
     }
 
     // What the game's renderer would draw now, as plain draw calls.

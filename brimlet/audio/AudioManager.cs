@@ -83,12 +83,45 @@ public class AudioManager : Script
         Spawn(transform.position).PlayOneShot(clip);
     }
 
-    public void PlaySFXOneShot(AudioClip clip, float delay) => StartCoroutine(PlayAfter(clip, delay));
+    public void PlaySFXOneShot(AudioClip clip, float delay) => StartCoroutine(DelayedShot.For(this, clip, delay));
 
-    private IEnumerator PlayAfter(AudioClip clip, float delay)
+    // Pooled: a drink that opens asks for its fizz a moment later, one request per tap.
+    private sealed class DelayedShot : IEnumerator
     {
-        yield return new WaitForSeconds(delay);
-        PlaySFXOneShot(clip);
+        private static readonly Stack<DelayedShot> pool = new Stack<DelayedShot>();
+
+        private AudioManager manager;
+        private AudioClip clip;
+        private WaitForSeconds wait;
+        private int step;
+
+        public static DelayedShot For(AudioManager manager, AudioClip clip, float delay)
+        {
+            var shot = pool.Count > 0 ? pool.Pop() : new DelayedShot();
+            shot.manager = manager;
+            shot.clip = clip;
+            if (shot.wait == null || shot.wait.seconds != delay) shot.wait = new WaitForSeconds(delay);
+            shot.step = 0;
+            return shot;
+        }
+
+        public object Current => step == 1 ? wait : null;
+
+        public bool MoveNext()
+        {
+            if (step == 0) { step = 1; return true; }
+            if (step != 1) return false;
+            step = 2;
+            var m = manager;
+            var c = clip;
+            manager = null;
+            clip = null;
+            m.PlaySFXOneShot(c);
+            pool.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new System.NotSupportedException();
     }
 
     public void PlaySFX(AudioClip clip, bool isLooping, float length) => PlaySFXAndGetSource(clip, isLooping, length);

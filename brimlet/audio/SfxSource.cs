@@ -65,11 +65,50 @@ public class SfxSource : PoolableObject
     }
 
     // Not tied to the source's object: the pool deactivates it, and the return must still happen.
+    // Kept and wound back for the next effect, unless the last wait is still running.
     private IEnumerator ReturnToPool(float length)
     {
-        float wait = length > -1f ? length : (audioSource.clip != null ? audioSource.clip.length : 0f);
-        yield return new WaitForSeconds(wait);
-        audioSource.Stop();
-        GameManager.Instance.ObjectPoolHandler.ReturnToPool(this);
+        if (poolReturn == null || returnToPoolRoutineHandle.IsRunning) poolReturn = new PoolReturn(this);
+        poolReturn.Rewind(length);
+        return poolReturn;
+    }
+
+    private PoolReturn poolReturn;
+
+    private sealed class PoolReturn : IEnumerator
+    {
+        private readonly SfxSource source;
+        private WaitForSeconds wait;
+        private float length;
+        private int step;
+
+        public PoolReturn(SfxSource source) => this.source = source;
+
+        public void Rewind(float length)
+        {
+            this.length = length;
+            step = 0;
+        }
+
+        public object Current => step == 1 ? wait : null;
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                var clip = source.audioSource.clip;
+                float seconds = length > -1f ? length : (clip != null ? clip.length : 0f);
+                if (wait == null || wait.seconds != seconds) wait = new WaitForSeconds(seconds);
+                step = 1;
+                return true;
+            }
+            if (step != 1) return false;
+            step = 2;
+            source.audioSource.Stop();
+            GameManager.Instance.ObjectPoolHandler.ReturnToPool(source);
+            return false;
+        }
+
+        public void Reset() => throw new System.NotSupportedException();
     }
 }

@@ -4,15 +4,17 @@ using Raylib_cs;
 namespace Tavrel.Engine.Desktop.Rendering;
 
 /// <summary>
-/// Our one scene shader. Every material kind is a mode of it: lit (one directional light, soft ambient,
-/// specular), unlit, build (coloured up to a height, grey above), liquid (wobble by amplitude) and
-/// transparent. Colour = vertex colour × material colour × texture.
+/// Our scene shaders, one source compiled once per kind: lit (one directional light, soft ambient, specular),
+/// build (lit, coloured up to a height, grey above), unlit (also transparent) and the shadow blob. The liquid
+/// wobble and the blend shape live in the vertex stage of every kind. Colour = vertex colour × material colour
+/// × texture. Each kind is its own program rather than a branch on a uniform: a software rasteriser runs every
+/// side of a branch for each pixel, so an unlit table would pay for the lighting it never shows.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     public const int ModeLit = 0, ModeUnlit = 1, ModeBuild = 2, ModeBlob = 3;
 
-    private const string VertexSource = @"#version 330
+    private const string VertexSource = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -24,15 +26,23 @@ uniform mat4 matNormal;
 uniform float blendWeight;
 uniform float amp;
 uniform float time;
-out vec3 fragPosition;
 out vec2 fragTexCoord;
+#ifndef BLOB
 out vec4 fragColor;
+#endif
+#ifdef LIT
+out vec3 fragPosition;
 out vec3 fragNormal;
+#endif
+#ifdef BUILD
 out float localHeight;
+#endif
 void main()
 {
     vec3 p = mix(vertexPosition, vertexTangent.xyz, blendWeight);
+#ifdef BUILD
     localHeight = p.y;
+#endif
     if (amp != 0.0)
     {
         // Liquid sway: grows with height above the base, so the bottom stays put.
@@ -41,22 +51,31 @@ void main()
         p.x += sin(time * 9.0 + p.y * 5.0) * a;
         p.z += cos(time * 7.0 + p.y * 4.0) * a * 0.6;
     }
-    fragPosition = vec3(matModel * vec4(p, 1.0));
     fragTexCoord = vertexTexCoord;
+#ifndef BLOB
     fragColor = vertexColor;
+#endif
+#ifdef LIT
+    fragPosition = vec3(matModel * vec4(p, 1.0));
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+#endif
     gl_Position = mvp * vec4(p, 1.0);
 }";
 
-    private const string FragmentSource = @"#version 330
-in vec3 fragPosition;
+    private const string FragmentSource = @"
 in vec2 fragTexCoord;
+#ifndef BLOB
 in vec4 fragColor;
+#endif
+#ifdef LIT
+in vec3 fragPosition;
 in vec3 fragNormal;
+#endif
+#ifdef BUILD
 in float localHeight;
+#endif
 uniform sampler2D texture0;
 uniform vec4 tint;
-uniform int mode;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambient;
@@ -67,16 +86,15 @@ uniform vec4 greyMult;
 out vec4 finalColor;
 void main()
 {
-    if (mode == 3)
-    {
-        // Shadow blob: a soft round falloff (no texture to read).
-        float d = length(fragTexCoord - vec2(0.5)) * 2.0;
-        float a = (1.0 - smoothstep(0.35, 1.0, d)) * tint.a;
-        finalColor = vec4(tint.rgb, a);
-        return;
-    }
+#ifdef BLOB
+    // Shadow blob: a soft round falloff (no texture to read).
+    float d = length(fragTexCoord - vec2(0.5)) * 2.0;
+    finalColor = vec4(tint.rgb, (1.0 - smoothstep(0.35, 1.0, d)) * tint.a);
+#else
     vec4 base = fragColor * tint * texture(texture0, fragTexCoord);
-    if (mode == 1) { finalColor = base; return; }
+#ifndef LIT
+    finalColor = base;
+#else
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
     if (dot(n, v) < 0.0) n = -n;
@@ -91,58 +109,102 @@ void main()
     float edge = 1.0 - max(dot(n, v), 0.0);
     float rim = edge * edge * edge * 0.18;
     vec3 colour = base.rgb * (ambient + lightColor * wrapped * 0.8) + lightColor * specular + vec3(rim);
-    if (mode == 2)
+#ifdef BUILD
+    float cut = mix(build.y, build.z, clamp(build.x, 0.0, 1.0));
+    if (localHeight > cut + 0.0001)
     {
-        float cut = mix(build.y, build.z, clamp(build.x, 0.0, 1.0));
-        if (localHeight > cut + 0.0001)
-        {
-            float g = dot(colour, vec3(0.299, 0.587, 0.114));
-            colour = vec3(g) * greyMult.rgb;
-        }
+        float g = dot(colour, vec3(0.299, 0.587, 0.114));
+        colour = vec3(g) * greyMult.rgb;
     }
+#endif
     // A soft shoulder instead of a hard clip: light surfaces keep their shading and hue near white.
     vec3 over = max(colour - vec3(0.8), vec3(0.0));
     colour = min(colour, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over * 5.0));
     finalColor = vec4(colour, base.a);
+#endif
+#endif
 }";
 
-    public Shader Shader { get; }
-    public readonly int Tint, Mode, LightDir, LightColor, Ambient, ViewPos, Gloss, Build, GreyMult, BlendWeight, Amp, Time;
-
-    public unsafe LitShader()
+    /// <summary>One compiled kind, with its uniform locations and the last values sent to it.</summary>
+    public sealed class Program
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        // Raylib finds the standard attribute names itself; the tangent slot carries the blend shape.
-        Shader.Locs[(int)ShaderLocationIndex.VertexTangent] = Raylib.GetShaderLocationAttrib(Shader, "vertexTangent");
-        Tint = Raylib.GetShaderLocation(Shader, "tint");
-        Mode = Raylib.GetShaderLocation(Shader, "mode");
-        LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        Ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        Gloss = Raylib.GetShaderLocation(Shader, "gloss");
-        Build = Raylib.GetShaderLocation(Shader, "build");
-        GreyMult = Raylib.GetShaderLocation(Shader, "greyMult");
-        BlendWeight = Raylib.GetShaderLocation(Shader, "blendWeight");
-        Amp = Raylib.GetShaderLocation(Shader, "amp");
-        Time = Raylib.GetShaderLocation(Shader, "time");
+        public readonly Shader Shader;
+        public readonly int Tint, LightDir, LightColor, Ambient, ViewPos, Gloss, Build, GreyMult, BlendWeight, Amp, Time;
+
+        // Most draws repeat the previous draw's settings; skipping unchanged uniforms saves GL calls.
+        private float lastGloss = float.NaN, lastBlend = float.NaN, lastAmp = float.NaN;
+        private Vector4 lastTint = new(float.NaN);
+
+        public unsafe Program(string defines)
+        {
+            Shader = Raylib.LoadShaderFromMemory("#version 330\n" + defines + VertexSource, "#version 330\n" + defines + FragmentSource);
+            // Raylib finds the standard attribute names itself; the tangent slot carries the blend shape.
+            Shader.Locs[(int)ShaderLocationIndex.VertexTangent] = Raylib.GetShaderLocationAttrib(Shader, "vertexTangent");
+            Tint = Raylib.GetShaderLocation(Shader, "tint");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Gloss = Raylib.GetShaderLocation(Shader, "gloss");
+            Build = Raylib.GetShaderLocation(Shader, "build");
+            GreyMult = Raylib.GetShaderLocation(Shader, "greyMult");
+            BlendWeight = Raylib.GetShaderLocation(Shader, "blendWeight");
+            Amp = Raylib.GetShaderLocation(Shader, "amp");
+            Time = Raylib.GetShaderLocation(Shader, "time");
+        }
+
+        // A uniform the compiler dropped has location −1; setting it would only cost a GL call.
+        public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
+        public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+        public void Set(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+
+        public void SetTint(Vector4 v) { if (v != lastTint) { lastTint = v; Set(Tint, v); } }
+        public void SetGloss(float v) { if (v != lastGloss) { lastGloss = v; Set(Gloss, v); } }
+        public void SetBlend(float v) { if (v != lastBlend) { lastBlend = v; Set(BlendWeight, v); } }
+        public void SetAmp(float v) { if (v != lastAmp) { lastAmp = v; Set(Amp, v); } }
     }
 
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    private readonly Program[] programs = new Program[4];
 
-    public void Set(int loc, float v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
-    public void Set(int loc, int v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+    public LitShader()
+    {
+        programs[ModeLit] = new Program("#define LIT\n");
+        programs[ModeUnlit] = new Program("");
+        programs[ModeBuild] = new Program("#define LIT\n#define BUILD\n");
+        programs[ModeBlob] = new Program("#define BLOB\n");
+    }
 
-    // Most draws repeat the previous draw's mode and settings; skipping unchanged uniforms saves GL calls.
-    private int lastMode = int.MinValue;
-    private float lastGloss = float.NaN, lastBlend = float.NaN, lastAmp = float.NaN;
+    /// <summary>The program of a kind (one of the Mode constants).</summary>
+    public Program For(int mode) => programs[mode];
 
-    public void SetMode(int v) { if (v != lastMode) { lastMode = v; Set(Mode, v); } }
-    public void SetGloss(float v) { if (v != lastGloss) { lastGloss = v; Set(Gloss, v); } }
-    public void SetBlend(float v) { if (v != lastBlend) { lastBlend = v; Set(BlendWeight, v); } }
-    public void SetAmp(float v) { if (v != lastAmp) { lastAmp = v; Set(Amp, v); } }
-    public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-    public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    /// <summary>The lit program (what a plain material draws with).</summary>
+    public Shader Shader => programs[ModeLit].Shader;
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public bool IsValid
+    {
+        get
+        {
+            for (int i = 0; i < programs.Length; i++) if (!Raylib.IsShaderValid(programs[i].Shader)) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Sends the frame's light, camera and clock to every program that reads them.</summary>
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, float time)
+    {
+        for (int i = 0; i < programs.Length; i++)
+        {
+            var p = programs[i];
+            p.Set(p.LightDir, lightDir);
+            p.Set(p.LightColor, lightColor);
+            p.Set(p.Ambient, ambient);
+            p.Set(p.ViewPos, viewPos);
+            p.Set(p.Time, time);
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < programs.Length; i++) Raylib.UnloadShader(programs[i].Shader);
+    }
 }

@@ -47,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache cache;
     private readonly LitShader shader;
-    private readonly RMaterial material;
+    private RMaterial material; // a struct: its shader is switched per draw
     private readonly RMesh blobMesh;
     private readonly Raylib_cs.Texture2D white;
     private Camera[] cameras = new Camera[8];
@@ -218,11 +218,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             break;
         }
         var amb = RenderSettings.ambientLight;
-        shader.Set(shader.LightDir, Vector3.Normalize(Space.ToRaylib(dir)));
-        shader.Set(shader.LightColor, colour);
-        shader.Set(shader.Ambient, new Vector3(amb.r, amb.g, amb.b) * RenderSettings.ambientIntensity);
-        shader.Set(shader.ViewPos, Space.ToRaylib(CameraPosition));
-        shader.Set(shader.Time, Time.time);
+        shader.SetScene(Vector3.Normalize(Space.ToRaylib(dir)), colour,
+            new Vector3(amb.r, amb.g, amb.b) * RenderSettings.ambientIntensity, Space.ToRaylib(CameraPosition), Time.time);
     }
 
     private void DrawOne(MeshRenderer mr, Material m)
@@ -234,18 +231,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ShaderKind.Build => LitShader.ModeBuild,
             _ => LitShader.ModeLit,
         };
-        shader.SetMode(mode);
-        shader.Set(shader.Tint, (Vector4)m.color);
-        shader.SetGloss(m.glossiness);
-        shader.SetBlend(mr.blendFraction);
-        shader.SetAmp(m.shader == ShaderKind.Liquid ? m.GetFloat(Material.AmplitudeProperty) : 0f);
+        var p = shader.For(mode);
+        material.Shader = p.Shader;
+        p.SetTint((Vector4)m.color);
+        p.SetGloss(m.glossiness);
+        p.SetBlend(mr.blendFraction);
+        p.SetAmp(m.shader == ShaderKind.Liquid ? m.GetFloat(Material.AmplitudeProperty) : 0f);
         if (mode == LitShader.ModeBuild)
         {
-            shader.Set(shader.Build, new Vector3(m.GetFloat(Material.ProgressProperty),
+            p.Set(p.Build, new Vector3(m.GetFloat(Material.ProgressProperty),
                 m.GetFloat(Material.MeshBottomProperty), m.GetFloat(Material.MeshTopProperty)));
             var grey = m.Vectors.TryGetValue(Material.GrayScaleMultProperty, out var g) ? g
                 : new Vector4(m.GetFloat(Material.GrayScaleMultProperty));
-            shader.Set(shader.GreyMult, grey);
+            p.Set(p.GreyMult, grey);
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.mainTexture != null ? cache.GetTexture(m.mainTexture) : white;
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(Space.ToRaylib(mr.transform.localToWorldMatrix)));
@@ -257,10 +255,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lights = Light.Enabled;
         for (int i = 0; i < lights.Count; i++)
             if (!lights[i].IsDestroyed && lights[i].enabled) { strength = lights[i].shadowStrength; break; }
-        shader.SetMode(LitShader.ModeBlob);
-        shader.Set(shader.Tint, new Vector4(0.05f, 0.04f, 0.08f, strength));
-        shader.SetBlend(0f);
-        shader.SetAmp(0f);
+        var p = shader.For(LitShader.ModeBlob);
+        material.Shader = p.Shader;
+        p.SetTint(new Vector4(0.05f, 0.04f, 0.08f, strength));
+        p.SetBlend(0f);
+        p.SetAmp(0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         for (int i = 0; i < count; i++)
         {

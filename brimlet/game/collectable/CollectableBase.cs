@@ -92,7 +92,7 @@ public abstract class CollectableBase : Script, ITweenable
 
     public virtual void Undo(Action onComplete)
     {
-        JumpTweenToPosition(DefaultPosition, DefaultRotation, () => onComplete?.Invoke(), true);
+        JumpTweenToPosition(DefaultPosition, DefaultRotation, onComplete, true);
     }
 
     public virtual void OnProcessingBegin()

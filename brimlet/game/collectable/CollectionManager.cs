@@ -33,6 +33,14 @@ public class CollectionManager : Singleton<CollectionManager>
     public float GapBetweenSlots { get => gapBetweenSlots; set => gapBetweenSlots = value; }
     public Vector3 MidPointForSlots { get => midPointForSlots; set => midPointForSlots = value; }
 
+    private readonly System.Action<CollectableBase> landedInTray, landedInSlot;
+
+    public CollectionManager()
+    {
+        landedInTray = OnLandedInTray;
+        landedInSlot = OnLandedInSlot;
+    }
+
     protected override void Awake() => ResetManager(true, true, true);
 
     public void ProcessCollectable(CollectableBase collectable)
@@ -51,11 +59,7 @@ public class CollectionManager : Singleton<CollectionManager>
         {
             collectable.OnProcessingBegin();
             CollectableHooks.MediumHaptic();
-            Routines.Start(tray.PutCollectableInTray(collectable, () =>
-            {
-                lastProcessedCollectables.Add(collectable);
-                collectable.OnProcessed();
-            }), tray.gameObject);
+            Routines.Start(tray.PutCollectableInTray(collectable, null, landedInTray), tray.gameObject);
             return;
         }
 
@@ -64,19 +68,66 @@ public class CollectionManager : Singleton<CollectionManager>
 
         collectable.OnProcessingBegin();
         CollectableHooks.MediumHaptic();
-        slot.PutCollectableInSlot(collectable, () =>
-        {
-            lastProcessedCollectables.Add(collectable);
-            collectable.OnProcessed();
-            // Slots count as taken from send time, so this can fire while the last drink is still in the air.
-            if (FirstAvailableSlot() == null) Fail();
-        });
+        slot.PutCollectableInSlot(collectable, null, landedInSlot);
     }
 
-    public IEnumerator ProcessCollectableWithDelay(CollectableBase collectable, float delay)
+    private void OnLandedInTray(CollectableBase collectable)
     {
-        yield return new WaitForSeconds(delay);
-        ProcessCollectable(collectable);
+        lastProcessedCollectables.Add(collectable);
+        collectable.OnProcessed();
+    }
+
+    private void OnLandedInSlot(CollectableBase collectable)
+    {
+        lastProcessedCollectables.Add(collectable);
+        collectable.OnProcessed();
+        // Slots count as taken from send time, so this can fire while the last drink is still in the air.
+        if (FirstAvailableSlot() == null) Fail();
+    }
+
+    public IEnumerator ProcessCollectableWithDelay(CollectableBase collectable, float delay) => DelayedProcess.For(this, collectable, delay);
+
+    /// <summary>Waits the given seconds, then processes the drink; pooled, as partners and re-routes start one per drink.</summary>
+    private sealed class DelayedProcess : IEnumerator
+    {
+        private static readonly Stack<DelayedProcess> pool = new Stack<DelayedProcess>();
+        // Shared: the scheduler reads the seconds when the routine yields it, and the delay is nearly always one frame.
+        private static WaitForSeconds lastWait;
+
+        private CollectionManager manager;
+        private CollectableBase collectable;
+        private WaitForSeconds wait;
+        private int step;
+
+        public static DelayedProcess For(CollectionManager manager, CollectableBase collectable, float delay)
+        {
+            var routine = pool.Count > 0 ? pool.Pop() : new DelayedProcess();
+            if (lastWait == null || lastWait.seconds != delay) lastWait = new WaitForSeconds(delay);
+            routine.manager = manager;
+            routine.collectable = collectable;
+            routine.wait = lastWait;
+            routine.step = 0;
+            return routine;
+        }
+
+        public object Current => step == 1 ? wait : null;
+
+        public bool MoveNext()
+        {
+            if (step == 0) { step = 1; return true; }
+            if (step != 1) return false;
+            step = 2;
+            var m = manager;
+            var c = collectable;
+            manager = null;
+            collectable = null;
+            wait = null;
+            m.ProcessCollectable(c);
+            pool.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new System.NotSupportedException();
     }
 
     public void AddToActiveTrays(CollectionTray tray)

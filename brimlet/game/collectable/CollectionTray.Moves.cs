@@ -21,13 +21,15 @@ public partial class CollectionTray
         exitPending = false;
         leaving = true;
         var target = transform.position + new Vector3(3f * width, 0f, 0f);
-        Move(target, transform.rotation, () =>
-        {
-            DestroyListedItems();
-            for (int i = 0; i < secondaryTrays.Count; i++)
-                if (secondaryTrays[i] != null) secondaryTrays[i].DestroyListedItems();
-            CollectableHooks.OnTrayFull(this);
-        }, true);
+        Move(target, transform.rotation, slidOut, true);
+    }
+
+    private void OnSlidOut()
+    {
+        DestroyListedItems();
+        for (int i = 0; i < secondaryTrays.Count; i++)
+            if (secondaryTrays[i] != null) secondaryTrays[i].DestroyListedItems();
+        CollectableHooks.OnTrayFull(this);
     }
 
     // Drinks of a tray without a lid ride out with it; none of them stays behind once the composite is gone.
@@ -84,33 +86,20 @@ public partial class CollectionTray
 
         var seq = Tween.Sequence().SetLink(gameObject);
         repositionSequence = seq;
-        // A sequence still reads as playing while its completion runs, and that completion is where a tray
-        // becomes active and re-routes the slotted drinks: the slide is over before anyone asks.
-        seq.OnComplete(() =>
-        {
-            bool current = slide == slideNumber;
-            if (current) repositionSequence = default;
-            onComplete?.Invoke();
-            if (current && exitPending) OnTrayFull();
-        });
+        seq.OnComplete(SlideDone.For(this, slide, onComplete));
 
         if (fullWithLid)
         {
             lid.SetActive(true);
-            StartCoroutine(DestroyItemsAfterDelay(timeToCloseLid * 0.66f));
-            seq.Append(lid.transform.TweenLocalMove(localClosePositionForLid, timeToCloseLid).OnComplete(() =>
-            {
-                PlayStopVfx(true, onLidCloseVfx);
-                CollectableHooks.PlayHapticsMedium(0.5f);
-                CollectableHooks.PlaySfx(trayCloseSound);
-            }));
+            StartDestroyItemsAfterDelay(timeToCloseLid * 0.66f);
+            seq.Append(lid.transform.TweenLocalMove(localClosePositionForLid, timeToCloseLid).OnComplete(lidClosed));
             seq.Append(transform.TweenPunchScale(-0.5f * transform.localScale, trayPunchScaleDuration, 10, 0f));
         }
 
         if (isPrimaryTray)
         {
             var move = transform.TweenMove(newPosition, trayRepositionDuration).SetEase(Ease.InCubic);
-            if (playSlideSound) move.OnPlay(() => CollectableHooks.PlaySfx(traySlideSound));
+            if (playSlideSound) move.OnPlay(slideStarted);
             seq.Append(move);
             for (int i = 0; i < secondaryTrays.Count; i++)
                 if (secondaryTrays[i] != null)
@@ -123,14 +112,99 @@ public partial class CollectionTray
     private Vector3 PlaceFor(Vector3 primaryTarget, CollectionTray primary) =>
         primaryTarget + (transform.position - primary.transform.position);
 
-    public IEnumerator DestroyItemsAfterDelay(float delay)
+    private void OnLidClosed()
     {
-        yield return new WaitForSeconds(delay);
-        for (int i = collectablesInTray.Count - 1; i >= 0; i--)
+        PlayStopVfx(true, onLidCloseVfx);
+        CollectableHooks.PlayHapticsMedium(0.5f);
+        CollectableHooks.PlaySfx(trayCloseSound);
+    }
+
+    private void OnSlideStarted() => CollectableHooks.PlaySfx(traySlideSound);
+
+    // A sequence still reads as playing while its completion runs, and that completion is where a tray
+    // becomes active and re-routes the slotted drinks: the slide is over before anyone asks.
+    private sealed class SlideDone : OneShot<SlideDone>
+    {
+        private CollectionTray tray;
+        private int slide;
+        private Action onComplete;
+
+        public static Action For(CollectionTray tray, int slide, Action onComplete)
         {
-            var c = collectablesInTray[i];
-            collectablesInTray.RemoveAt(i);
-            if (c != null) Destroy(c.gameObject);
+            var shot = Take();
+            shot.tray = tray;
+            shot.slide = slide;
+            shot.onComplete = onComplete;
+            return shot.Run;
         }
+
+        protected override void Fire()
+        {
+            var t = tray;
+            int s = slide;
+            var then = onComplete;
+            tray = null;
+            onComplete = null;
+            Release();
+            bool current = s == t.slideNumber;
+            if (current) t.repositionSequence = default;
+            then?.Invoke();
+            if (current && t.exitPending) t.OnTrayFull();
+        }
+    }
+
+    public IEnumerator DestroyItemsAfterDelay(float delay) => new DelayedDestroy(this, delay);
+
+    // One exit at a time per tray, so the routine is kept and wound back for the next.
+    private DelayedDestroy delayedDestroy;
+    private RoutineHandle delayedDestroyRoutine;
+
+    private void StartDestroyItemsAfterDelay(float delay)
+    {
+        if (delayedDestroy == null || delayedDestroyRoutine.IsRunning) delayedDestroy = new DelayedDestroy(this, delay);
+        else delayedDestroy.Rewind(delay);
+        delayedDestroyRoutine = StartCoroutine(delayedDestroy);
+    }
+
+    private sealed class DelayedDestroy : IEnumerator
+    {
+        private readonly CollectionTray tray;
+        private WaitForSeconds wait;
+        private int step;
+
+        public DelayedDestroy(CollectionTray tray, float delay)
+        {
+            this.tray = tray;
+            wait = new WaitForSeconds(delay);
+        }
+
+        public void Rewind(float delay)
+        {
+            if (wait.seconds != delay) wait = new WaitForSeconds(delay);
+            step = 0;
+        }
+
+        public object Current => step == 1 ? wait : null;
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                return true;
+            }
+            if (step != 1) return false;
+            step = 2;
+            var list = tray.collectablesInTray;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var c = list[i];
+                list.RemoveAt(i);
+                if (c != null) Destroy(c.gameObject);
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

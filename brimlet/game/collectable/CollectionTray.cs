@@ -67,6 +67,24 @@ public partial class CollectionTray : PoolableObject
     // A secondary rides on its primary, so it is moving whenever its primary is.
     private bool IsMoving => repositionSequence.IsPlaying() || (!isPrimaryTray && primaryTray != null && primaryTray.IsMoving);
 
+    private readonly Action slidOut, lidClosed, slideStarted, initAsPrimary;
+
+    public CollectionTray()
+    {
+        slidOut = OnSlidOut;
+        lidClosed = OnLidClosed;
+        slideStarted = OnSlideStarted;
+        initAsPrimary = InitAsPrimary;
+    }
+
+    /// <summary>Makes the tray a primary in play, if it still exists: the completion of its slide into an active place.</summary>
+    public Action InitAsPrimaryCallback => initAsPrimary;
+
+    private void InitAsPrimary()
+    {
+        if (this != null) Init(null);
+    }
+
     protected override void Awake()
     {
         ResetLid();
@@ -217,46 +235,13 @@ public partial class CollectionTray : PoolableObject
     }
 
     /// <summary>Sends one drink to its place. The place is reserved at once, before the jump lands.</summary>
-    public IEnumerator PutCollectableInTray(CollectableBase collectable, Action onComplete = null)
-    {
-        if (collectable.ID != ID || collectablesInTray.Count >= MaxTraySize)
-        {
-            var secondary = GetRelevantSecondaryTray(collectable.ID);
-            if (secondary == null && collectable.ID == ID)
-            {
-                // Every place is reserved already: let the manager pick another tray or a slot.
-                CollectionManager.Instance.ProcessCollectable(collectable);
-                yield break;
-            }
-            if (secondary != null) Routines.Start(secondary.PutCollectableInTray(collectable, onComplete), secondary.gameObject);
-            yield return null;
-            yield break;
-        }
-        if (collectablesInTray.Contains(collectable))
-        {
-            yield return null;
-            yield break;
-        }
-        if (IsMoving)
-        {
-            while (IsMoving) yield return null;
-            // While we waited the places may have gone to others, or the composite may have begun to leave.
-            if (IsLeaving || collectablesInTray.Count >= MaxTraySize)
-            {
-                CollectionManager.Instance.ProcessCollectable(collectable);
-                yield break;
-            }
-        }
+    public IEnumerator PutCollectableInTray(CollectableBase collectable, Action onComplete = null) => Placement.For(this, collectable, onComplete, null);
 
-        int i = collectablesInTray.Count;
-        var place = destinationTransforms[i];
-        // Listed before the jump: a drink already standing at its place lands at once, and must be counted.
-        collectablesInTray.Add(collectable);
-        collectable.JumpTweenToPosition(place.position + posDeltaForCollectable, place.rotation, () => OnLanded(collectable, onComplete), false);
-        yield return null;
-    }
+    /// <summary>As above; <paramref name="onPlaced"/> hears which drink landed, after <paramref name="onComplete"/>.</summary>
+    internal IEnumerator PutCollectableInTray(CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced) =>
+        Placement.For(this, collectable, onComplete, onPlaced);
 
-    private void OnLanded(CollectableBase collectable, Action onComplete)
+    private void OnLanded(CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced)
     {
         // Taken back by undo, or the tray went back to the pool and was handed out afresh: not ours to count.
         if (this == null || collectable == null || !collectablesInTray.Contains(collectable)) return;
@@ -265,6 +250,7 @@ public partial class CollectionTray : PoolableObject
         // all taken asks whether the composite is done.
         if (collectablesInTray.Count >= MaxTraySize) CheckIfTrayIsFull();
         onComplete?.Invoke();
+        onPlaced?.Invoke(collectable);
     }
 
     /// <summary>Every place taken and every drink landed: a drink still in the air would be left behind.</summary>

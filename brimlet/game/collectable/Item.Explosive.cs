@@ -70,7 +70,7 @@ public partial class Item
         if (countdownLabel == null) return;
         countdownLabel.gameObject.SetActive(true);
         float left = timeToExplode - explosionElapsed;
-        countdownLabel.text = ((int)System.MathF.Ceiling(left < 0f ? 0f : left)).ToString();
+        countdownLabel.text = NumberText.Of((int)System.MathF.Ceiling(left < 0f ? 0f : left));
     }
 
     private void Burst()

@@ -61,6 +61,10 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     private Quaternion bottleCapLocalRotation = Quaternion.Identity;
     private bool laidOut;
 
+    private readonly Action undone;
+
+    public Item() => undone = OnUndone;
+
     /// <summary>True while a jump of the item is playing.</summary>
     public bool IsJumping => repositionSequence.IsPlaying();
 
@@ -165,7 +169,7 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
             var d = Rand.insideUnitSphere;
             d = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
             link.transform.TweenMove(new Vector3(50f * d.X, 50f, 50f * d.Z), 0.6f).SetEase(Ease.InOutSine)
-                .OnComplete(() => { if (link != null) link.SetActive(false); }).Play();
+                .OnComplete(Deactivate.For(link)).Play();
         }
 
         if (adjacentItems.Count > 0)
@@ -180,7 +184,7 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
             var cap = bottleCap;
             cap.transform.SetParent(transform.parent, true);
             cap.transform.TweenJump(GetPointOutsideScreen(), 5f, 1, 0.5f)
-                .OnComplete(() => { if (cap != null) cap.SetActive(false); }).Play();
+                .OnComplete(Deactivate.For(cap)).Play();
             CollectableHooks.PlaySfx(openBottleAudioClip);
             float openLength = openBottleAudioClip != null ? openBottleAudioClip.length : 0f;
             CollectableHooks.PlaySfx(sodaFizzAudioClip, 0.75f * openLength);
@@ -223,13 +227,7 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         }
 
         var seq = Tween.Sequence().SetId(gameObject).SetLink(gameObject);
-        // The jump counts as over before its caller hears of it, so moves started from the callback
-        // (a tray that fills and slides away) do not take it for a jump still in the air.
-        seq.OnComplete(() =>
-        {
-            repositionSequence = default;
-            onComplete?.Invoke();
-        });
+        seq.OnComplete(JumpDone.For(this, onComplete));
         repositionSequence = seq;
 
         float t0 = 0f;
@@ -245,6 +243,33 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         if (visualObject != null)
             seq.Insert(tJump, visualObject.transform.TweenRotate(angleForNormalBottles, tweenRepositionDuration));
         seq.Play();
+    }
+
+    // The jump counts as over before its caller hears of it, so moves started from the callback
+    // (a tray that fills and slides away) do not take it for a jump still in the air.
+    private sealed class JumpDone : OneShot<JumpDone>
+    {
+        private Item item;
+        private Action onComplete;
+
+        public static Action For(Item item, Action onComplete)
+        {
+            var shot = Take();
+            shot.item = item;
+            shot.onComplete = onComplete;
+            return shot.Run;
+        }
+
+        protected override void Fire()
+        {
+            var jumped = item;
+            var then = onComplete;
+            item = null;
+            onComplete = null;
+            Release();
+            jumped.repositionSequence = default;
+            then?.Invoke();
+        }
     }
 
     public override void SlideToPosition(Vector3 position, Quaternion rotation, float duration, Action onComplete, Ease easing, float delayBeforeSlide)
@@ -264,11 +289,32 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
     public override void AlertBeforeGameOver(Action onComplete)
     {
-        JumpTweenToPosition(transform.position, transform.rotation, () =>
+        JumpTweenToPosition(transform.position, transform.rotation, AlertDone.For(this, onComplete), true);
+    }
+
+    private sealed class AlertDone : OneShot<AlertDone>
+    {
+        private Item item;
+        private Action onComplete;
+
+        public static Action For(Item item, Action onComplete)
         {
-            onComplete?.Invoke();
-            if (visualObject != null) visualObject.transform.eulerAngles = angleForStandingBottles;
-        }, true);
+            var shot = Take();
+            shot.item = item;
+            shot.onComplete = onComplete;
+            return shot.Run;
+        }
+
+        protected override void Fire()
+        {
+            var alerted = item;
+            var then = onComplete;
+            item = null;
+            onComplete = null;
+            Release();
+            then?.Invoke();
+            if (alerted.visualObject != null) alerted.visualObject.transform.eulerAngles = alerted.angleForStandingBottles;
+        }
     }
 
     public override bool Slot(int index)
@@ -286,14 +332,13 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
     public override void OnProcessed() => base.OnProcessed();
 
-    public override void Undo(Action onComplete)
+    public override void Undo(Action onComplete) => base.Undo(undone);
+
+    private void OnUndone()
     {
-        base.Undo(() =>
-        {
-            if (associatedItemContainer != null) associatedItemContainer.ReviveCollectable(this);
-            // The container left the board already: the drink stands alone at its place.
-            else ResetObject(true);
-        });
+        if (associatedItemContainer != null) associatedItemContainer.ReviveCollectable(this);
+        // The container left the board already: the drink stands alone at its place.
+        else ResetObject(true);
     }
 
     public void DestroyBase()

@@ -51,6 +51,22 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
     public virtual Vector3 InitialPosition { get => initialPosition; set => initialPosition = value; }
     public virtual Quaternion InitialRotation { get => initialRotation; set => initialRotation = value; }
 
+    private readonly System.Action goneOffBoard, resetCallback;
+
+    public ItemContainer()
+    {
+        goneOffBoard = OnGoneOffBoard;
+        resetCallback = ResetIfPresent;
+    }
+
+    /// <summary>Resets the container, if it still exists: the completion of its fly-in.</summary>
+    public System.Action ResetContainerCallback => resetCallback;
+
+    private void ResetIfPresent()
+    {
+        if (this != null) ResetContainer();
+    }
+
     protected override void OnEnable() => GameEvents.OnCollectableProcessed += OnCollectableProcessed;
 
     protected override void OnDisable() => GameEvents.OnCollectableProcessed -= OnCollectableProcessed;
@@ -133,9 +149,16 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
     public void AllContainedItemsProcessed()
     {
         leaving = true;
-        var go = gameObject;
-        transform.TweenMove(transform.position + new Vector3(-20f, 0f, 0f), 0.5f)
-            .OnComplete(() => { if (go != null) Destroy(go); }).Play();
+        leavingObject = gameObject;
+        transform.TweenMove(transform.position + new Vector3(-20f, 0f, 0f), 0.5f).OnComplete(goneOffBoard).Play();
+    }
+
+    private GameObject leavingObject;
+
+    private void OnGoneOffBoard()
+    {
+        var go = leavingObject;
+        if (go != null) Destroy(go);
     }
 
     public void ReviveCollectable(CollectableBase collectable)

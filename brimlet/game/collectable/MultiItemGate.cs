@@ -40,7 +40,12 @@ public class MultiItemGate : Script
                 item.DefaultPosition = item.transform.position;
                 item.DefaultRotation = item.transform.rotation;
             }
-            cachedDispensableItems = new List<Item>(dispensableItems);
+            if (ReferenceEquals(cachedDispensableItems, dispensableItems)) cachedDispensableItems = new List<Item>(dispensableItems);
+            else
+            {
+                cachedDispensableItems.Clear();
+                cachedDispensableItems.AddRange(dispensableItems);
+            }
         }
         nextItem = null;
         currentActiveItem = null;
@@ -81,13 +86,7 @@ public class MultiItemGate : Script
             var outlet = activeItemDestinationTransform != null ? activeItemDestinationTransform : transform;
             if (slide)
             {
-                var arriving = active;
-                arriving.SlideToPosition(outlet.position, outlet.rotation, SlideOutDuration, () =>
-                {
-                    if (arriving == null) return;
-                    arriving.ResetObject(false);
-                    arriving.SetIsHidden(false);
-                }, Ease.Linear, 0f);
+                active.SlideToPosition(outlet.position, outlet.rotation, SlideOutDuration, Arrival.For(active), Ease.Linear, 0f);
             }
             else
             {
@@ -104,8 +103,31 @@ public class MultiItemGate : Script
         }
         else nextItem = null;
 
-        if (countText != null) countText.text = (dispensableItems.Count + (nextItem != null ? 1 : 0)).ToString();
+        if (countText != null) countText.text = NumberText.Of(dispensableItems.Count + (nextItem != null ? 1 : 0));
         currentActiveItem = active;
+    }
+
+    // The drink that slid out to the outlet becomes takeable once it is there.
+    private sealed class Arrival : OneShot<Arrival>
+    {
+        private Item arriving;
+
+        public static System.Action For(Item item)
+        {
+            var shot = Take();
+            shot.arriving = item;
+            return shot.Run;
+        }
+
+        protected override void Fire()
+        {
+            var item = arriving;
+            arriving = null;
+            Release();
+            if (item == null) return;
+            item.ResetObject(false);
+            item.SetIsHidden(false);
+        }
     }
 
     private Item TakeFront()

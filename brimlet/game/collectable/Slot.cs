@@ -32,17 +32,55 @@ public class Slot : Script
     /// <summary>
     /// Takes the slot at send time, so a second drink tapped while the first is in the air cannot pick it.
     /// </summary>
-    public void PutCollectableInSlot(CollectableBase collectable, Action onComplete = null)
+    public void PutCollectableInSlot(CollectableBase collectable, Action onComplete = null) => PutCollectableInSlot(collectable, onComplete, null);
+
+    /// <summary>As above; <paramref name="onPlaced"/> hears which drink landed, after <paramref name="onComplete"/>.</summary>
+    internal void PutCollectableInSlot(CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced)
     {
         if (!IsSlotAvailable()) return;
         slottedCollectable = collectable;
         Transform target = targetDestination != null ? targetDestination : transform;
-        collectable.JumpTweenToPosition(target.position + posDeltaForCollectable, target.rotation, () =>
+        collectable.JumpTweenToPosition(target.position + posDeltaForCollectable, target.rotation, Landing.For(this, collectable, onComplete, onPlaced), false);
+    }
+
+    private void OnLanded(CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced)
+    {
+        bool entered = collectable.Slot(index);
+        onComplete?.Invoke();
+        onPlaced?.Invoke(collectable);
+        if (entered) PlayStopVfx(true, onSlotVfx);
+    }
+
+    private sealed class Landing : OneShot<Landing>
+    {
+        private Slot slot;
+        private CollectableBase collectable;
+        private Action onComplete;
+        private Action<CollectableBase> onPlaced;
+
+        public static Action For(Slot slot, CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced)
         {
-            bool entered = collectable.Slot(index);
-            onComplete?.Invoke();
-            if (entered) PlayStopVfx(true, onSlotVfx);
-        }, false);
+            var shot = Take();
+            shot.slot = slot;
+            shot.collectable = collectable;
+            shot.onComplete = onComplete;
+            shot.onPlaced = onPlaced;
+            return shot.Run;
+        }
+
+        protected override void Fire()
+        {
+            var s = slot;
+            var c = collectable;
+            var then = onComplete;
+            var placed = onPlaced;
+            slot = null;
+            collectable = null;
+            onComplete = null;
+            onPlaced = null;
+            Release();
+            s.OnLanded(c, then, placed);
+        }
     }
 
     public CollectableBase RemoveCollectableFromSlot()

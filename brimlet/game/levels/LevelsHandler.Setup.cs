@@ -111,10 +111,9 @@ namespace Tavrel.Brimlet.Levels
                 var c = containers[i];
                 if (c == null) continue;
                 c.transform.position = c.InitialPosition;
-                var container = c;
                 itemSequence.Insert(FlyInSpread * i / n, c.transform.TweenMove(c.DefaultPosition, levelObjFlyInDuration)
                     .SetEase(Ease.InCubic)
-                    .OnComplete(() => { if (container != null) container.ResetContainer(); }));
+                    .OnComplete(c.ResetContainerCallback));
             }
             itemSequence.Play();
         }
@@ -162,7 +161,7 @@ namespace Tavrel.Brimlet.Levels
             currentCollectionTrays.Add(composite);
             int k = currentCollectionTrays.Count - 1;
             var target = ActivePlace(composite, k);
-            composite.Reposition(target, DestinationRotation(activeTrayDestinationTransform), () => { if (composite != null) composite.Init(null); }, false);
+            composite.Reposition(target, DestinationRotation(activeTrayDestinationTransform), composite.InitAsPrimaryCallback, false);
         }
 
         private void SlideToNextPlace(CollectionTray composite)

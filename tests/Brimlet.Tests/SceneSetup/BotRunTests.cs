@@ -79,17 +79,28 @@ public class BotRunTests : SpineTestBase
         var item = board[0];
         var free = BoardReader.TouchPoint(camera, item);
         Assert.True(free.HasValue);
+        var undo = scene.UiHandler.undoButton.GetComponent<RectTransform>().GetScreenRect();
+        float depth = camera.WorldToScreenPoint(item.transform.position).Z;
 
-        // Slide the drink so the point a finger would have used lies on the centre of the undo button.
-        var undo = ScreenPilot.CentreOf(scene.UiHandler.undoButton);
-        Assert.NotNull(UiRaycaster.RaycastTopmost(undo));
-        var depth = camera.WorldToScreenPoint(item.transform.position).Z;
-        var shift = camera.ScreenToWorldPoint(new System.Numerics.Vector3(undo, depth)) - camera.ScreenToWorldPoint(new System.Numerics.Vector3(free.Value, depth));
-        item.transform.position += shift;
+        // Slides the drink so the point a finger used before lands on the given screen point.
+        void MoveTo(System.Numerics.Vector2 screen)
+        {
+            var was = BoardReader.TouchPoint(camera, item) ?? free.Value;
+            item.transform.position += camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen, depth))
+                - camera.ScreenToWorldPoint(new System.Numerics.Vector3(was, depth));
+        }
 
+        // The button's top edge crosses the drink's middle: the part above it is touched, never the button.
+        MoveTo(new System.Numerics.Vector2(undo.center.X, undo.y + undo.height - 4f));
         var at = BoardReader.TouchPoint(camera, item);
-        Assert.True(at.HasValue, "the drink reaches past the button, so some part of it can be touched");
+        Assert.True(at.HasValue);
         Assert.Null(UiRaycaster.RaycastTopmost(at.Value));
         Assert.Same(item, BoardReader.HitsItem(camera, at.Value));
+        Assert.True(at.Value.Y > undo.y + undo.height);
+
+        // Under the middle of the button nothing of it is free, so it is not a move at all.
+        MoveTo(undo.center);
+        Assert.Same(item, BoardReader.HitsItem(camera, undo.center));
+        Assert.Null(BoardReader.TouchPoint(camera, item));
     }
 }
