@@ -27,6 +27,8 @@ public sealed class BoardKit
     public Material LitMaterial { get; } = new(ShaderKind.Lit, Color.white, "board") { glossiness = 0.25f };
     /// <summary>Crates and their lids: matt, so the wood does not shine like the drinks.</summary>
     public Material WoodMaterial { get; } = new(ShaderKind.Lit, Color.white, "board_wood") { glossiness = 0.06f };
+    /// <summary>Surfaces whose light is baked into their vertex colours (see <see cref="LightBake"/>).</summary>
+    public Material BakedMaterial { get; } = new(ShaderKind.Unlit, Color.white, "board_baked");
     public Material FrostMaterial { get; } = new(ShaderKind.Transparent, Color.white, "board_frost") { renderQueue = 10 };
 
     internal BoardKit()

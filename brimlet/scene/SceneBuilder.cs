@@ -46,8 +46,8 @@ public static class SceneBuilder
         var scene = new BuiltScene { Root = root, TemplatesRoot = templatesRoot, Tuning = tuning, Catalogue = catalogue, ContentDir = contentDir };
 
         BuildCameras(scene, root.transform, tuning.camera);
-        BuildLight(root.transform);
-        BuildBackdrop(root.transform, tuning.backdrop);
+        var light = BuildLight(root.transform);
+        BuildBackdrop(root.transform, tuning.backdrop, light);
 
         scene.AudioManager = SceneAudio.Build(root.transform, templatesRoot.transform, out var sfxTemplate);
         scene.Pools = Child(root.transform, "ObjectPoolHandler").AddComponent<ObjectPoolHandler>();
@@ -144,7 +144,7 @@ public static class SceneBuilder
         scene.MainCamera = camera;
     }
 
-    private static void BuildLight(Transform root)
+    private static Light BuildLight(Transform root)
     {
         var go = Child(root, "Directional Light");
         go.transform.rotation = Quat.Euler(50f, -30f, 0f);
@@ -155,17 +155,23 @@ public static class SceneBuilder
         light.shadowStrength = 0.45f;
         RenderSettings.ambientLight = new Color(0.46f, 0.47f, 0.54f, 1f);
         RenderSettings.ambientIntensity = 1f;
+        return light;
     }
 
-    private static void BuildBackdrop(Transform root, BackdropTuning t)
+    private static void BuildBackdrop(Transform root, BackdropTuning t, Light light)
     {
         var go = Child(root, "Table");
         // Crates are sunk by their floor so their drinks stand on the layout's y = 0; the table meets their base.
         go.transform.position = new Vector3(0f, -BoardKit.CrateFloor - 0.01f, 4f);
         go.transform.localScale = new Vector3(t.width / FloorMeshWidth, 1f, t.depth / FloorMeshDepth);
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = AssetKit.Board.FloorMesh;
-        r.sharedMaterial = AssetKit.Board.LitMaterial;
+        // The table fills the screen, so it is lit once here rather than per pixel every frame: it is flat and
+        // matt, and the light never moves. Its normals all point up, so the stretch of the scale changes nothing.
+        var lightColour = new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+        var ambient = new Vector3(RenderSettings.ambientLight.r, RenderSettings.ambientLight.g, RenderSettings.ambientLight.b) * RenderSettings.ambientIntensity;
+        var toLocal = Quaternion.Inverse(go.transform.rotation);
+        r.mesh = LightBake.Diffuse(AssetKit.Board.FloorMesh, Vector3.Transform(light.direction, toLocal), lightColour, ambient, "floor_baked");
+        r.sharedMaterial = AssetKit.Board.BakedMaterial;
     }
 
     private static CollectionManager BuildCollection(Transform root, SlotTuning t)

@@ -167,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        if (blobCount > 0) DrawBlobs(blobCount);
+        if (blobCount > 0 && !XNoBlobs) DrawBlobs(blobCount);
         if (transparentCount > 0)
         {
             Array.Sort(transparent, 0, transparentCount, Order);
@@ -192,6 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         overlay.DrawLabels(mask, View, Projection, t.up, r);
     }
 
+    private static readonly bool XAllUnlit = (Environment.GetEnvironmentVariable("XEXP") ?? "").Contains("unlit");
+    private static readonly bool XNoBlobs = (Environment.GetEnvironmentVariable("XEXP") ?? "").Contains("noblob");
     private float FarEdge(MeshRenderer mr)
     {
         var b = mr.bounds;
@@ -231,6 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ShaderKind.Build => LitShader.ModeBuild,
             _ => LitShader.ModeLit,
         };
+        if (XAllUnlit) mode = LitShader.ModeUnlit;
         var p = shader.For(mode);
         material.Shader = p.Shader;
         p.SetTint((Vector4)m.color);

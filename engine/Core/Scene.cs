@@ -258,31 +258,57 @@ public static class Scene
     /// <summary>Called when an object's active-in-hierarchy state flips (SetActive or re-parenting).</summary>
     internal static void OnActiveChanged(GameObject go, bool nowActive)
     {
-        var list = new List<Script>();
-        CollectScripts(go.transform, list);
-        if (nowActive)
+        var list = RentList();
+        try
         {
-            // Creation runs in execution order across the whole activated tree (the game manager first).
-            list.Sort(static (a, b) =>
+            CollectScripts(go.transform, list);
+            if (nowActive)
             {
-                int c = OrderOf(a.GetType()).CompareTo(OrderOf(b.GetType()));
-                return c != 0 ? c : a.sequence.CompareTo(b.sequence);
-            });
-            foreach (var s in list)
+                // Creation runs in execution order across the whole activated tree (the game manager first).
+                list.Sort(WakeOrder.Instance);
+                foreach (var s in list)
+                {
+                    if (s.isDestroyed || !s.gameObjectInternal.activeInHierarchy) continue;
+                    Wake(s, true);
+                }
+            }
+            else
             {
-                if (s.isDestroyed || !s.gameObjectInternal.activeInHierarchy) continue;
-                Wake(s, true);
+                foreach (var s in list)
+                {
+                    if (s.isDestroyed || !s.enableNotified) continue;
+                    s.enableNotified = false;
+                    try { s.OnDisable(); } catch (Exception e) { Log.Exception(e); }
+                }
+                StopRoutinesBelow(go.transform);
             }
         }
-        else
+        finally
         {
-            foreach (var s in list)
-            {
-                if (s.isDestroyed || !s.enableNotified) continue;
-                s.enableNotified = false;
-                try { s.OnDisable(); } catch (Exception e) { Log.Exception(e); }
-            }
-            StopRoutinesBelow(go.transform);
+            ReturnList(list);
+        }
+    }
+
+    // Pooled caps, lids and sound sources switch on and off every few frames; their script lists are reused.
+    // A stack, because a notification may activate or destroy other objects while a list is in use.
+    private static readonly Stack<List<Script>> listPool = new();
+
+    private static List<Script> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<Script>(16);
+
+    private static void ReturnList(List<Script> list)
+    {
+        list.Clear();
+        listPool.Push(list);
+    }
+
+    private sealed class WakeOrder : IComparer<Script>
+    {
+        public static readonly WakeOrder Instance = new();
+
+        public int Compare(Script a, Script b)
+        {
+            int c = OrderOf(a.GetType()).CompareTo(OrderOf(b.GetType()));
+            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
         }
     }
 
@@ -329,12 +355,19 @@ public static class Scene
     {
         if (go.isDestroyed) return;
         if (go.activeInHierarchy) OnActiveChanged(go, false);
-        var scripts = new List<Script>();
-        CollectAll(go.transform, scripts);
-        foreach (var s in scripts)
+        var scripts = RentList();
+        try
         {
-            if (s.isDestroyed || s.state == Script.State.Created) continue;
-            try { s.OnDestroy(); } catch (Exception e) { Log.Exception(e); }
+            CollectAll(go.transform, scripts);
+            foreach (var s in scripts)
+            {
+                if (s.isDestroyed || s.state == Script.State.Created) continue;
+                try { s.OnDestroy(); } catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            ReturnList(scripts);
         }
         var t = go.transform;
         if (t.parentInternal != null) t.parentInternal.children.Remove(t);

@@ -224,10 +224,8 @@ public static class Routines
         {
             var top = r.stack.Peek();
             bool more;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
             try { more = top.MoveNext(); }
             catch (Exception e) { Log.Exception(e); Kill(r); return; }
-            finally { long d = GC.GetAllocatedBytesForCurrentThread() - b0; if (AllocSpyTemp.On && d > 0) AllocSpyTemp.Add("routine " + top.GetType().FullName, d); }
             if (!r.alive) return; // stopped itself
             if (!more) { r.stack.Pop(); continue; }
             switch (top.Current)

@@ -256,10 +256,7 @@ internal static class TweenRunner
     private static void Fire(Action a)
     {
         if (a == null) return;
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
         try { a(); } catch (Exception e) { Log.Exception(e); }
-        long d = GC.GetAllocatedBytesForCurrentThread() - b0;
-        if (AllocSpyTemp.On && d > 0) AllocSpyTemp.Add("tween " + (a.Target?.GetType().FullName ?? a.Method.DeclaringType?.Name) + "." + a.Method.Name, d);
     }
 
     // ---- ending ---------------------------------------------------------------------------------
