@@ -26,6 +26,7 @@ internal sealed class FrameRenderer : IDisposable
         scene.Draw(world);
         ui.Draw();
         ads.Draw();
+        cache.EndFrame();
     }
 
     public void Dispose()

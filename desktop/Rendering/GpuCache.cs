@@ -8,23 +8,41 @@ namespace Tavrel.Engine.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of engine meshes and textures: uploaded on first use and again when their version changes,
-/// so a frame that draws known things only looks them up.
+/// so a frame that draws known things only looks them up. A copy lives as long as its asset: once the asset is
+/// collected (a stage's own mesh, say), the next sweep unloads it.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
     private sealed class MeshEntry { public RMesh gpu; public int version; public bool valid; }
     private sealed class TextureEntry { public RTexture gpu; public int version; }
 
-    private readonly Dictionary<Mesh, MeshEntry> meshes = new(256, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, TextureEntry> textures = new(64, ReferenceEqualityComparer.Instance);
+    // Collected assets are looked for every few seconds of frames: often enough to bound what they hold,
+    // seldom enough to cost nothing.
+    private const int SweepEvery = 300;
+
+    private readonly AssetCopies<Mesh, MeshEntry> meshes = new(e => { if (e.valid) Raylib.UnloadMesh(e.gpu); e.valid = false; });
+    private readonly AssetCopies<Texture2D, TextureEntry> textures = new(e => { if (e.gpu.Id != 0) Raylib.UnloadTexture(e.gpu); e.gpu = default; });
+    private int framesToSweep = SweepEvery;
+
+    /// <summary>GPU copies held now (meshes, textures).</summary>
+    public (int meshes, int textures) Held => (meshes.Count, textures.Count);
+
+    /// <summary>Once a frame: now and then unloads the copies of assets that are gone.</summary>
+    public void EndFrame()
+    {
+        if (--framesToSweep > 0) return;
+        framesToSweep = SweepEvery;
+        meshes.Sweep();
+        textures.Sweep();
+    }
 
     /// <summary>The uploaded mesh, or false for a mesh with nothing to draw.</summary>
     public bool TryGetMesh(Mesh mesh, out RMesh gpu)
     {
-        if (!meshes.TryGetValue(mesh, out var e))
+        if (!meshes.TryGet(mesh, out var e))
         {
             e = new MeshEntry { version = int.MinValue };
-            meshes[mesh] = e;
+            meshes.Add(mesh, e);
         }
         if (e.version != mesh.Version)
         {
@@ -38,10 +56,10 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public RTexture GetTexture(Texture2D texture)
     {
-        if (!textures.TryGetValue(texture, out var e))
+        if (!textures.TryGet(texture, out var e))
         {
             e = new TextureEntry { version = int.MinValue };
-            textures[texture] = e;
+            textures.Add(texture, e);
         }
         if (e.version != texture.Version)
         {
@@ -116,8 +134,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values) if (e.valid) Raylib.UnloadMesh(e.gpu);
-        foreach (var e in textures.Values) if (e.gpu.Id != 0) Raylib.UnloadTexture(e.gpu);
         meshes.Clear();
         textures.Clear();
     }

@@ -26,12 +26,16 @@ uniform mat4 matNormal;
 uniform float blendWeight;
 uniform float amp;
 uniform float time;
+uniform vec4 tint;
+uniform vec3 viewPos;
+#if defined(TEXTURED) || defined(BLOB)
 out vec2 fragTexCoord;
+#endif
 #ifndef BLOB
 out vec4 fragColor;
 #endif
 #ifdef LIT
-out vec3 fragPosition;
+out vec3 fragToEye;
 out vec3 fragNormal;
 #endif
 #ifdef BUILD
@@ -51,24 +55,29 @@ void main()
         p.x += sin(time * 9.0 + p.y * 5.0) * a;
         p.z += cos(time * 7.0 + p.y * 4.0) * a * 0.6;
     }
+#if defined(TEXTURED) || defined(BLOB)
     fragTexCoord = vertexTexCoord;
+#endif
 #ifndef BLOB
-    fragColor = vertexColor;
+    // Vertex colour and material colour multiply the same way at every pixel: once a vertex is enough.
+    fragColor = vertexColor * tint;
 #endif
 #ifdef LIT
-    fragPosition = vec3(matModel * vec4(p, 1.0));
+    fragToEye = viewPos - vec3(matModel * vec4(p, 1.0));
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
 #endif
     gl_Position = mvp * vec4(p, 1.0);
 }";
 
     private const string FragmentSource = @"
+#if defined(TEXTURED) || defined(BLOB)
 in vec2 fragTexCoord;
+#endif
 #ifndef BLOB
 in vec4 fragColor;
 #endif
 #ifdef LIT
-in vec3 fragPosition;
+in vec3 fragToEye;
 in vec3 fragNormal;
 #endif
 #ifdef BUILD
@@ -79,7 +88,6 @@ uniform vec4 tint;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambient;
-uniform vec3 viewPos;
 uniform float gloss;
 uniform vec3 build;      // progress, bottom, top
 uniform vec4 greyMult;
@@ -91,12 +99,16 @@ void main()
     float d = length(fragTexCoord - vec2(0.5)) * 2.0;
     finalColor = vec4(tint.rgb, (1.0 - smoothstep(0.35, 1.0, d)) * tint.a);
 #else
-    vec4 base = fragColor * tint * texture(texture0, fragTexCoord);
+#ifdef TEXTURED
+    vec4 base = fragColor * texture(texture0, fragTexCoord);
+#else
+    vec4 base = fragColor;
+#endif
 #ifndef LIT
     finalColor = base;
 #else
     vec3 n = normalize(fragNormal);
-    vec3 v = normalize(viewPos - fragPosition);
+    vec3 v = normalize(fragToEye);
     if (dot(n, v) < 0.0) n = -n;
     // lightDir arrives normalised; the powers are multiplied out (cheaper per pixel than pow).
     vec3 l = -lightDir;
@@ -164,21 +176,25 @@ void main()
         public void SetAmp(float v) { if (v != lastAmp) { lastAmp = v; Set(Amp, v); } }
     }
 
-    private readonly Program[] programs = new Program[4];
+    // Two programs a kind: with and without a texture to read (a material without one would read plain white).
+    private readonly Program[] programs = new Program[8];
 
     public LitShader()
     {
-        programs[ModeLit] = new Program("#define LIT\n");
-        programs[ModeUnlit] = new Program("");
-        programs[ModeBuild] = new Program("#define LIT\n#define BUILD\n");
-        programs[ModeBlob] = new Program("#define BLOB\n");
+        string[] kinds = { "#define LIT\n", "", "#define LIT\n#define BUILD\n", "#define BLOB\n" };
+        for (int mode = 0; mode < kinds.Length; mode++)
+        {
+            programs[mode * 2] = new Program(kinds[mode]);
+            // The blob reads no texture; its one program serves both.
+            programs[mode * 2 + 1] = mode == ModeBlob ? programs[mode * 2] : new Program(kinds[mode] + "#define TEXTURED\n");
+        }
     }
 
-    /// <summary>The program of a kind (one of the Mode constants).</summary>
-    public Program For(int mode) => programs[mode];
+    /// <summary>The program of a kind (one of the Mode constants), for a material with or without a texture.</summary>
+    public Program For(int mode, bool textured = false) => programs[mode * 2 + (textured ? 1 : 0)];
 
-    /// <summary>The lit program (what a plain material draws with).</summary>
-    public Shader Shader => programs[ModeLit].Shader;
+    /// <summary>The lit, textured program (what a plain material draws with).</summary>
+    public Shader Shader => For(ModeLit, textured: true).Shader;
 
     public bool IsValid
     {
@@ -195,6 +211,7 @@ void main()
         for (int i = 0; i < programs.Length; i++)
         {
             var p = programs[i];
+            if (i > 0 && p == programs[i - 1]) continue;
             p.Set(p.LightDir, lightDir);
             p.Set(p.LightColor, lightColor);
             p.Set(p.Ambient, ambient);
@@ -205,6 +222,7 @@ void main()
 
     public void Dispose()
     {
-        for (int i = 0; i < programs.Length; i++) Raylib.UnloadShader(programs[i].Shader);
+        for (int i = 0; i < programs.Length; i++)
+            if (i == 0 || programs[i] != programs[i - 1]) Raylib.UnloadShader(programs[i].Shader);
     }
 }

@@ -67,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        blobMesh = Raylib.GenMeshPlane(1, 1, 1, 1);
+        blobMesh = BlobMesh();
     }
 
     public void Draw(WorldOverlayRenderer overlay)
@@ -167,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        if (blobCount > 0 && !XNoBlobs) DrawBlobs(blobCount);
+        if (blobCount > 0) DrawBlobs(blobCount);
         if (transparentCount > 0)
         {
             Array.Sort(transparent, 0, transparentCount, Order);
@@ -192,8 +192,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         overlay.DrawLabels(mask, View, Projection, t.up, r);
     }
 
-    private static readonly bool XAllUnlit = (Environment.GetEnvironmentVariable("XEXP") ?? "").Contains("unlit");
-    private static readonly bool XNoBlobs = (Environment.GetEnvironmentVariable("XEXP") ?? "").Contains("noblob");
     private float FarEdge(MeshRenderer mr)
     {
         var b = mr.bounds;
@@ -233,8 +231,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ShaderKind.Build => LitShader.ModeBuild,
             _ => LitShader.ModeLit,
         };
-        if (XAllUnlit) mode = LitShader.ModeUnlit;
-        var p = shader.For(mode);
+        bool textured = m.mainTexture != null;
+        var p = shader.For(mode, textured);
         material.Shader = p.Shader;
         p.SetTint((Vector4)m.color);
         p.SetGloss(m.glossiness);
@@ -248,8 +246,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 : new Vector4(m.GetFloat(Material.GrayScaleMultProperty));
             p.Set(p.GreyMult, grey);
         }
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.mainTexture != null ? cache.GetTexture(m.mainTexture) : white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? cache.GetTexture(m.mainTexture) : white;
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(Space.ToRaylib(mr.transform.localToWorldMatrix)));
+    }
+
+    // A flat polygon just around the blob's unit disc, in place of a square: the square's corners are clear
+    // but would still be shaded and blended. Texture coordinates put the disc's edge at distance 0.5 from (0.5, 0.5).
+    private static RMesh BlobMesh()
+    {
+        const int Sides = 16;
+        float r = 0.5f / MathF.Cos(MathF.PI / Sides); // the polygon's edges touch the disc from outside
+        var mesh = new RMesh(Sides + 1, Sides);
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nrm = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        pos[0] = Vector3.Zero; nrm[0] = Vector3.UnitY; uv[0] = new Vector2(0.5f);
+        for (int i = 0; i < Sides; i++)
+        {
+            float a = MathF.Tau * i / Sides;
+            var p = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            pos[i + 1] = new Vector3(p.X, 0f, p.Y);
+            nrm[i + 1] = Vector3.UnitY;
+            uv[i + 1] = new Vector2(0.5f) + p;
+            idx[i * 3] = 0; idx[i * 3 + 1] = (ushort)(i + 1); idx[i * 3 + 2] = (ushort)((i + 1) % Sides + 1);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     private void DrawBlobs(int count)

@@ -33,7 +33,8 @@ public readonly record struct HapticCall(string Name, float Value = 0f, HapticPr
 public sealed class LocalHaptics : IHaptics, IVibration
 {
     private const int MaxCalls = 4096;
-    private readonly List<HapticCall> calls = new();
+    // Sized for the whole record up front: growing it mid-play would allocate on a tap.
+    private readonly List<HapticCall> calls = new(MaxCalls);
 
     public IReadOnlyList<HapticCall> Calls => calls;
     public bool IsInitialized { get; private set; }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tavrel.Engine.Sdk;
 
@@ -16,12 +17,19 @@ namespace Tavrel.Engine.Sdk;
 /// {"kind":"ad","action":"FailedShow","type":"RewardedVideo","sdk":"net","placement":"ad_rewarded","fields":{"error_code":"NoFill"}}
 /// </code>
 /// </summary>
-public sealed class LocalGameAnalytics : IGameAnalytics
+public sealed class LocalGameAnalytics : IGameAnalytics, IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
     private readonly StringBuilder sb = new(256);
     private bool writeFailed;
+
+    // The log stays open between events and each line goes straight to the file in one write at its end,
+    // so a killed process keeps every line written before it; nothing is allocated per event.
+    private string openedDataDir, openedPath;
+    private SafeFileHandle file;
+    private char[] chars = new char[256];
+    private byte[] bytes = new byte[1024];
 
     public bool IsInitializationRequested { get; private set; }
     public bool IsSubscribedToAdImpressions { get; private set; }
@@ -60,7 +68,7 @@ public sealed class LocalGameAnalytics : IGameAnalytics
     private void Progression(ProgressionStatus status, string progression, int? score)
     {
         if (!Begin("progression")) return;
-        Text("status", status.ToString());
+        Text("status", Name(status));
         Text("progression", progression);
         if (score.HasValue) Number("score", score.Value);
         End();
@@ -80,7 +88,7 @@ public sealed class LocalGameAnalytics : IGameAnalytics
     public void ResourceEvent(ResourceFlowType flowType, string currency, float amount, string itemType, string itemId)
     {
         if (!Begin("resource")) return;
-        Text("flow", flowType.ToString());
+        Text("flow", Name(flowType));
         Text("currency", currency);
         Number("amount", amount);
         Text("itemType", itemType);
@@ -91,7 +99,7 @@ public sealed class LocalGameAnalytics : IGameAnalytics
     public void ErrorEvent(ErrorSeverity severity, string message)
     {
         if (!Begin("error")) return;
-        Text("severity", severity.ToString());
+        Text("severity", Name(severity));
         Text("message", message);
         End();
     }
@@ -102,8 +110,8 @@ public sealed class LocalGameAnalytics : IGameAnalytics
     public void AdEvent(AdAction action, AdType type, string adSdkName, string adPlacement, IDictionary<string, object> customFields, bool mergeFields)
     {
         if (!Begin("ad")) return;
-        Text("action", action.ToString());
-        Text("type", type.ToString());
+        Text("action", Name(action));
+        Text("type", Name(type));
         Text("sdk", adSdkName);
         Text("placement", adPlacement);
         if (customFields != null)
@@ -146,16 +154,22 @@ public sealed class LocalGameAnalytics : IGameAnalytics
         else JsonWriter.WriteString(sb, value);
     }
 
+    private static string Name<T>(T value) where T : struct, Enum => Enum.GetName(value) ?? value.ToString();
+
     private void Number(string key, double value)
     {
         sb.Append(",\"").Append(key).Append("\":");
-        AppendValue(value);
+        Span<char> text = stackalloc char[32];
+        if (double.IsFinite(value) && value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture)) sb.Append(text[..n]);
+        else AppendValue(value);
     }
 
     private void Number(string key, float value)
     {
         sb.Append(",\"").Append(key).Append("\":");
-        AppendValue(value);
+        Span<char> text = stackalloc char[32];
+        if (float.IsFinite(value) && value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture)) sb.Append(text[..n]);
+        else AppendValue(value);
     }
 
     private void AppendValue(object value)
@@ -180,14 +194,47 @@ public sealed class LocalGameAnalytics : IGameAnalytics
         sb.Append("}\n");
         try
         {
-            File.AppendAllText(FilePath, sb.ToString());
+            WriteLine();
             DeliveredCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            CloseFile(); // the next event tries the file afresh
             // Analytics must never stop the game: say it once, then keep playing without the log.
             if (!writeFailed) Log.Warning($"Analytics log not written ({FilePath}): {e.Message}");
             writeFailed = true;
         }
     }
+
+    private void WriteLine()
+    {
+        var dataDir = Application.persistentDataPath;
+        // Reopened when the data directory moves or the file was taken away (a test's folder, a player's cleanup).
+        if (file == null || !ReferenceEquals(dataDir, openedDataDir) || !File.Exists(openedPath))
+        {
+            CloseFile();
+            var path = Path.Combine(dataDir, FileName);
+            file = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            openedDataDir = dataDir;
+            openedPath = path;
+        }
+        int length = sb.Length;
+        if (chars.Length < length) chars = new char[Math.Max(length, chars.Length * 2)];
+        sb.CopyTo(0, chars, 0, length);
+        int most = Encoding.UTF8.GetMaxByteCount(length);
+        if (bytes.Length < most) bytes = new byte[Math.Max(most, bytes.Length * 2)];
+        int count = Encoding.UTF8.GetBytes(chars, 0, length, bytes, 0);
+        // At the file's present end rather than a remembered position: another writer may have appended since.
+        RandomAccess.Write(file, new ReadOnlySpan<byte>(bytes, 0, count), RandomAccess.GetLength(file));
+    }
+
+    private void CloseFile()
+    {
+        file?.Dispose();
+        file = null;
+        openedDataDir = openedPath = null;
+    }
+
+    /// <summary>Closes the log file (a replaced stand-in lets go of it at once).</summary>
+    public void Dispose() => CloseFile();
 }

@@ -23,6 +23,7 @@ public static class Sdks
     /// <summary>Fresh desktop stand-ins for every entry (start of a run, start of a test).</summary>
     public static void UseLocalStandIns()
     {
+        (analytics as IDisposable)?.Dispose();
         var h = new LocalHaptics();
         haptics = h;
         vibration = h;

@@ -62,8 +62,14 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     private bool laidOut;
 
     private readonly Action undone;
+    // Drinks subscribe and unsubscribe whenever a gate parks or slides them out; one delegate serves them all.
+    private readonly GameEvents.CollectableProcessed onProcessed;
 
-    public Item() => undone = OnUndone;
+    public Item()
+    {
+        undone = OnUndone;
+        onProcessed = OnCollectableProcessed;
+    }
 
     /// <summary>True while a jump of the item is playing.</summary>
     public bool IsJumping => repositionSequence.IsPlaying();
@@ -96,9 +102,9 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         if (!laidOut) Hide(true);
     }
 
-    protected override void OnEnable() => GameEvents.OnCollectableProcessed += OnCollectableProcessed;
+    protected override void OnEnable() => GameEvents.OnCollectableProcessed += onProcessed;
 
-    protected override void OnDisable() => GameEvents.OnCollectableProcessed -= OnCollectableProcessed;
+    protected override void OnDisable() => GameEvents.OnCollectableProcessed -= onProcessed;
 
     protected override void OnDestroy()
     {

@@ -52,9 +52,11 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
     public virtual Quaternion InitialRotation { get => initialRotation; set => initialRotation = value; }
 
     private readonly System.Action goneOffBoard, resetCallback;
+    private readonly GameEvents.CollectableProcessed onProcessed;
 
     public ItemContainer()
     {
+        onProcessed = OnCollectableProcessed;
         goneOffBoard = OnGoneOffBoard;
         resetCallback = ResetIfPresent;
     }
@@ -67,9 +69,9 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
         if (this != null) ResetContainer();
     }
 
-    protected override void OnEnable() => GameEvents.OnCollectableProcessed += OnCollectableProcessed;
+    protected override void OnEnable() => GameEvents.OnCollectableProcessed += onProcessed;
 
-    protected override void OnDisable() => GameEvents.OnCollectableProcessed -= OnCollectableProcessed;
+    protected override void OnDisable() => GameEvents.OnCollectableProcessed -= onProcessed;
 
     public void ResetContainer()
     {

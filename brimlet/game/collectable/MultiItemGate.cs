@@ -25,9 +25,13 @@ public class MultiItemGate : Script
     public Item CurrentActiveItem => currentActiveItem;
     public Item NextItem => nextItem;
 
-    protected override void OnEnable() => GameEvents.OnCollectableProcessingBegin += OnCollectableProcessingBegin;
+    private readonly GameEvents.CollectableProcessingBegin onProcessingBegin;
 
-    protected override void OnDisable() => GameEvents.OnCollectableProcessingBegin -= OnCollectableProcessingBegin;
+    public MultiItemGate() => onProcessingBegin = OnCollectableProcessingBegin;
+
+    protected override void OnEnable() => GameEvents.OnCollectableProcessingBegin += onProcessingBegin;
+
+    protected override void OnDisable() => GameEvents.OnCollectableProcessingBegin -= onProcessingBegin;
 
     public void ResetObject(bool fromRevive)
     {

@@ -7,7 +7,7 @@ namespace Tavrel.Brimlet.Events
     /// The game's static event hub. Subscribe with <c>+=</c>, unsubscribe with <c>-=</c> (removes the most
     /// recent subscription of the same target and method), raise through the <c>Raise…</c> methods.
     /// A raise calls the handlers as they were subscribed when it began: a handler may unsubscribe itself
-    /// or subscribe others while it runs, and that only changes later raises (delegates are immutable).
+    /// or subscribe others while it runs, and that only changes later raises.
     /// </summary>
     public static class GameEvents
     {
@@ -21,42 +21,88 @@ namespace Tavrel.Brimlet.Events
         public delegate void LevelUpdated(int currentLevel, int currentSubLevel);
         public delegate void MetaProgressButtonHeld();
 
-        // Declared as events so that no caller can wipe the other subscribers with a plain assignment.
-        public static event CollectableCollected OnCollectableCollected;
-        public static event CollectableSlotted OnCollectableSlotted;
-        public static event CollectableProcessed OnCollectableProcessed;
-        public static event CollectableProcessingBegin OnCollectableProcessingBegin;
-        public static event TrayAdded OnTrayAdded;
-        public static event TrayRemoved OnTrayRemoved;
-        public static event EconomyUpdated OnEconomyUpdated;
-        public static event LevelUpdated OnLevelUpdated;
-        public static event MetaProgressButtonHeld OnMetaProgressButtonHeld;
+        // Events with their own lists: no caller can wipe the other subscribers with a plain assignment, and
+        // subscribing does not build a new delegate array each time.
+        private static readonly EventSubscribers<CollectableCollected> collected = new();
+        private static readonly EventSubscribers<CollectableSlotted> slotted = new();
+        private static readonly EventSubscribers<CollectableProcessed> processed = new();
+        private static readonly EventSubscribers<CollectableProcessingBegin> processingBegin = new();
+        private static readonly EventSubscribers<TrayAdded> trayAdded = new();
+        private static readonly EventSubscribers<TrayRemoved> trayRemoved = new();
+        private static readonly EventSubscribers<EconomyUpdated> economyUpdated = new();
+        private static readonly EventSubscribers<LevelUpdated> levelUpdated = new();
+        private static readonly EventSubscribers<MetaProgressButtonHeld> metaProgressButtonHeld = new();
 
-        public static void RaiseCollectableCollected(CollectableBase collectableBase) => OnCollectableCollected?.Invoke(collectableBase);
-        public static void RaiseCollectableSlotted(CollectableBase collectableBase) => OnCollectableSlotted?.Invoke(collectableBase);
-        public static void RaiseCollectableProcessed(CollectableBase collectableBase) => OnCollectableProcessed?.Invoke(collectableBase);
-        public static void RaiseCollectableProcessingBegin(CollectableBase collectableBase) => OnCollectableProcessingBegin?.Invoke(collectableBase);
-        public static void RaiseTrayAdded(CollectionTray collectionTray) => OnTrayAdded?.Invoke(collectionTray);
-        public static void RaiseTrayRemoved(CollectionTray collectionTray) => OnTrayRemoved?.Invoke(collectionTray);
-        public static void RaiseEconomyUpdated(EconomyRewards economyRewards) => OnEconomyUpdated?.Invoke(economyRewards);
-        public static void RaiseLevelUpdated(int currentLevel, int currentSubLevel) => OnLevelUpdated?.Invoke(currentLevel, currentSubLevel);
-        public static void RaiseMetaProgressButtonHeld() => OnMetaProgressButtonHeld?.Invoke();
+        public static event CollectableCollected OnCollectableCollected { add => collected.Add(value); remove => collected.Remove(value); }
+        public static event CollectableSlotted OnCollectableSlotted { add => slotted.Add(value); remove => slotted.Remove(value); }
+        public static event CollectableProcessed OnCollectableProcessed { add => processed.Add(value); remove => processed.Remove(value); }
+        public static event CollectableProcessingBegin OnCollectableProcessingBegin { add => processingBegin.Add(value); remove => processingBegin.Remove(value); }
+        public static event TrayAdded OnTrayAdded { add => trayAdded.Add(value); remove => trayAdded.Remove(value); }
+        public static event TrayRemoved OnTrayRemoved { add => trayRemoved.Add(value); remove => trayRemoved.Remove(value); }
+        public static event EconomyUpdated OnEconomyUpdated { add => economyUpdated.Add(value); remove => economyUpdated.Remove(value); }
+        public static event LevelUpdated OnLevelUpdated { add => levelUpdated.Add(value); remove => levelUpdated.Remove(value); }
+        public static event MetaProgressButtonHeld OnMetaProgressButtonHeld { add => metaProgressButtonHeld.Add(value); remove => metaProgressButtonHeld.Remove(value); }
+
+        public static void RaiseCollectableCollected(CollectableBase collectableBase)
+        {
+            foreach (var handler in collected.Raise()) handler(collectableBase);
+        }
+
+        public static void RaiseCollectableSlotted(CollectableBase collectableBase)
+        {
+            foreach (var handler in slotted.Raise()) handler(collectableBase);
+        }
+
+        public static void RaiseCollectableProcessed(CollectableBase collectableBase)
+        {
+            foreach (var handler in processed.Raise()) handler(collectableBase);
+        }
+
+        public static void RaiseCollectableProcessingBegin(CollectableBase collectableBase)
+        {
+            foreach (var handler in processingBegin.Raise()) handler(collectableBase);
+        }
+
+        public static void RaiseTrayAdded(CollectionTray collectionTray)
+        {
+            foreach (var handler in trayAdded.Raise()) handler(collectionTray);
+        }
+
+        public static void RaiseTrayRemoved(CollectionTray collectionTray)
+        {
+            foreach (var handler in trayRemoved.Raise()) handler(collectionTray);
+        }
+
+        public static void RaiseEconomyUpdated(EconomyRewards economyRewards)
+        {
+            foreach (var handler in economyUpdated.Raise()) handler(economyRewards);
+        }
+
+        public static void RaiseLevelUpdated(int currentLevel, int currentSubLevel)
+        {
+            foreach (var handler in levelUpdated.Raise()) handler(currentLevel, currentSubLevel);
+        }
+
+        public static void RaiseMetaProgressButtonHeld()
+        {
+            foreach (var handler in metaProgressButtonHeld.Raise()) handler();
+        }
 
         /// <summary>True when someone listens to <see cref="OnEconomyUpdated"/> (the economy skips building a copy otherwise).</summary>
-        public static bool HasEconomyUpdatedSubscribers => OnEconomyUpdated != null;
+        public static bool HasEconomyUpdatedSubscribers => economyUpdated.Count > 0;
 
         /// <summary>Drops every subscription (tests run many scenes in one process).</summary>
         internal static void ClearAll()
         {
-            OnCollectableCollected = null;
-            OnCollectableSlotted = null;
-            OnCollectableProcessed = null;
-            OnCollectableProcessingBegin = null;
-            OnTrayAdded = null;
-            OnTrayRemoved = null;
-            OnEconomyUpdated = null;
-            OnLevelUpdated = null;
-            OnMetaProgressButtonHeld = null;
+            collected.Clear();
+            slotted.Clear();
+            processed.Clear();
+            processingBegin.Clear();
+            trayAdded.Clear();
+            trayRemoved.Clear();
+            economyUpdated.Clear();
+            levelUpdated.Clear();
+            metaProgressButtonHeld.Clear();
         }
     }
 }

@@ -82,4 +82,56 @@ public class GameEventsTests : SpineTestBase
 
         Assert.Equal(new[] { "a:1.0", "b:1.0", "a:1.0", "a:1.1", "b:1.1", "b:1.2" }, calls);
     }
+
+    [Fact]
+    public void A_nested_raise_keeps_its_own_handlers_and_leaves_the_outer_raise_unchanged()
+    {
+        var calls = new List<string>();
+        GameEvents.LevelUpdated c = (l, _) => calls.Add("c" + l);
+        GameEvents.LevelUpdated d = (l, _) => calls.Add("d" + l);
+        GameEvents.OnLevelUpdated += (l, _) => { calls.Add("a" + l); if (l == 1) GameEvents.RaiseLevelUpdated(2, 0); };
+        GameEvents.OnLevelUpdated += (l, _) =>
+        {
+            calls.Add("b" + l);
+            if (l != 2) return;
+            GameEvents.OnLevelUpdated -= c;
+            GameEvents.OnLevelUpdated += d;
+        };
+        GameEvents.OnLevelUpdated += c;
+
+        GameEvents.RaiseLevelUpdated(1, 0);
+        GameEvents.RaiseLevelUpdated(3, 0);
+
+        Assert.Equal(new[] { "a1", "a2", "b2", "c2", "b1", "c1", "a3", "b3", "d3" }, calls);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_ends_the_raise_and_later_raises_still_work()
+    {
+        var calls = new List<string>();
+        bool fail = true;
+        GameEvents.OnTrayAdded += _ => { calls.Add("first"); if (fail) throw new InvalidOperationException(); };
+        GameEvents.OnTrayAdded += _ => calls.Add("second");
+
+        Assert.Throws<InvalidOperationException>(() => GameEvents.RaiseTrayAdded(null));
+        fail = false;
+        GameEvents.RaiseTrayAdded(null);
+
+        Assert.Equal(new[] { "first", "first", "second" }, calls);
+    }
+
+    [Fact]
+    public void Combined_delegates_subscribe_each_handler_and_unsubscribe_as_a_run()
+    {
+        var calls = new List<string>();
+        GameEvents.MetaProgressButtonHeld x = () => calls.Add("x"), y = () => calls.Add("y");
+        GameEvents.OnMetaProgressButtonHeld += x + y;
+        GameEvents.OnMetaProgressButtonHeld += x;
+        GameEvents.OnMetaProgressButtonHeld -= y + y; // not a run in the list: no change
+        GameEvents.RaiseMetaProgressButtonHeld();
+        GameEvents.OnMetaProgressButtonHeld -= x + y;
+        GameEvents.RaiseMetaProgressButtonHeld();
+
+        Assert.Equal(new[] { "x", "y", "x", "x" }, calls);
+    }
 }

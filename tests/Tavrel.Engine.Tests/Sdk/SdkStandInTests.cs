@@ -69,6 +69,29 @@ public class SdkStandInTests : EngineTestBase
     }
 
     [Fact]
+    public void Analytics_log_follows_the_data_directory_and_a_removed_file()
+    {
+        var ga = Sdks.Analytics;
+        ga.Initialize();
+        ga.DesignEvent("one");
+        File.Delete(Path.Combine(dataDir, LocalGameAnalytics.FileName));
+        ga.DesignEvent("two");
+        Assert.Equal(new[] { "{\"kind\":\"design\",\"name\":\"two\"}" }, AnalyticsLines());
+
+        var other = dataDir + "-moved";
+        try
+        {
+            Application.SetPersistentDataPath(other);
+            ga.DesignEvent("three");
+            Application.SetPersistentDataPath(dataDir);
+            ga.DesignEvent("four", 2f);
+            Assert.Equal(new[] { "{\"kind\":\"design\",\"name\":\"three\"}" }, File.ReadAllLines(Path.Combine(other, LocalGameAnalytics.FileName)));
+            Assert.Equal(new[] { "{\"kind\":\"design\",\"name\":\"two\"}", "{\"kind\":\"design\",\"name\":\"four\",\"value\":2}" }, AnalyticsLines());
+        }
+        finally { Sdks.UseLocalStandIns(); Directory.Delete(other, true); }
+    }
+
+    [Fact]
     public void Haptics_calls_are_recorded_in_order()
     {
         Sdks.Haptics.Initialize();
