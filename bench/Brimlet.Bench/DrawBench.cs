@@ -83,7 +83,7 @@ public static unsafe class DrawBench
         {
             lit = new LitShader();
             material.Shader = lit.Shader;
-            var p = lit.For(LitShader.ModeLit);
+            var p = lit.For(LitShader.ModeLit, textured: true);
             p.SetTint(Vector4.One); p.SetGloss(0.5f); p.SetBlend(0); p.SetAmp(0);
             lit.SetScene(Vector3.Normalize(new Vector3(0.35f, -0.8f, -0.45f)), Vector3.One, new Vector3(0.4f), Vector3.Zero, 0f);
         }

@@ -24,9 +24,6 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly AssetCopies<Texture2D, TextureEntry> textures = new(e => { if (e.gpu.Id != 0) Raylib.UnloadTexture(e.gpu); e.gpu = default; });
     private int framesToSweep = SweepEvery;
 
-    /// <summary>GPU copies held now (meshes, textures).</summary>
-    public (int meshes, int textures) Held => (meshes.Count, textures.Count);
-
     /// <summary>Once a frame: now and then unloads the copies of assets that are gone.</summary>
     public void EndFrame()
     {

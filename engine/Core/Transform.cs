@@ -40,6 +40,12 @@ public sealed class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Reserves room for children that will be parented here later, so adding them allocates nothing.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
     public Transform GetChild(int index) => children[index];
 
     // ---- local pose ---------------------------------------------------------------------------

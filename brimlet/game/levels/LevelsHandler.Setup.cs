@@ -92,6 +92,8 @@ namespace Tavrel.Brimlet.Levels
             currentLevelObject.gameObject.name = template.gameObject.name;
             currentLevelObject.transform.localPosition = template.transform.localPosition;
             currentLevelObject.transform.localRotation = template.transform.localRotation;
+            // Drinks leave their crates for the layout root as they are taken; room for all of them up front.
+            currentLevelObject.transform.EnsureChildCapacity(currentLevelObject.transform.childCount + currentLevelObject.Collectables.Length);
             currentLevelObject.gameObject.SetActive(true);
 
             itemSequence = Tween.Sequence().SetLink(gameObject);

@@ -47,6 +47,22 @@ public class SceneBuilderTests : SpineTestBase
     }
 
     [Fact]
+    public void The_table_is_drawn_unlit_with_the_scene_light_baked_into_its_colours()
+    {
+        var scene = SceneBuilder.Build(ContentDir);
+        var table = scene.Root.transform.Find("Table").GetComponent<MeshRenderer>();
+        Assert.Equal(ShaderKind.Unlit, table.sharedMaterial.shader);
+        var raw = Tavrel.Brimlet.Assets.AssetKit.Board.FloorMesh;
+        Assert.Equal(raw.vertices.Length, table.mesh.colors.Length);
+        // Lit from above by a light dimmer than white plus ambient: each plank is shaded, not left at its paint.
+        for (int i = 0; i < raw.colors.Length; i++)
+        {
+            Assert.NotEqual(raw.colors[i], table.mesh.colors[i]);
+            Assert.InRange(table.mesh.colors[i].X, 0.02f, 1f);
+        }
+    }
+
+    [Fact]
     public void Every_authored_layout_with_its_trays_and_the_slot_row_fits_the_portrait_window()
     {
         var scene = SceneBuilder.Build(ContentDir);
