@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tavrel.Brimlet;
+using Tavrel.Core;
 using Tavrel.Engine;
 
 /// <summary>
@@ -83,46 +84,10 @@ public class AudioManager : Script
         Spawn(transform.position).PlayOneShot(clip);
     }
 
-    public void PlaySFXOneShot(AudioClip clip, float delay) => StartCoroutine(DelayedShot.For(this, clip, delay));
+    public void PlaySFXOneShot(AudioClip clip, float delay) => StartCoroutine(DelayedCall<AudioManager, AudioClip>.For(playNow, this, clip, delay));
 
-    // Pooled: a drink that opens asks for its fizz a moment later, one request per tap.
-    private sealed class DelayedShot : IEnumerator
-    {
-        private static readonly Stack<DelayedShot> pool = new Stack<DelayedShot>();
-
-        private AudioManager manager;
-        private AudioClip clip;
-        private WaitForSeconds wait;
-        private int step;
-
-        public static DelayedShot For(AudioManager manager, AudioClip clip, float delay)
-        {
-            var shot = pool.Count > 0 ? pool.Pop() : new DelayedShot();
-            shot.manager = manager;
-            shot.clip = clip;
-            if (shot.wait == null || shot.wait.seconds != delay) shot.wait = new WaitForSeconds(delay);
-            shot.step = 0;
-            return shot;
-        }
-
-        public object Current => step == 1 ? wait : null;
-
-        public bool MoveNext()
-        {
-            if (step == 0) { step = 1; return true; }
-            if (step != 1) return false;
-            step = 2;
-            var m = manager;
-            var c = clip;
-            manager = null;
-            clip = null;
-            m.PlaySFXOneShot(c);
-            pool.Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new System.NotSupportedException();
-    }
+    // A drink that opens asks for its fizz a moment later, one request per tap: the delay is pooled.
+    private static readonly Action<AudioManager, AudioClip> playNow = static (m, c) => m.PlaySFXOneShot(c);
 
     public void PlaySFX(AudioClip clip, bool isLooping, float length) => PlaySFXAndGetSource(clip, isLooping, length);
 

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.Content;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.SceneSetup;
@@ -84,7 +85,7 @@ public sealed class SceneTuning
     {
         string path = Path.Combine(contentDirectory, FILE_NAME);
         if (!File.Exists(path)) return new SceneTuning();
-        var tuning = JsonUtility.FromJson<SceneTuning>(File.ReadAllText(path)) ?? new SceneTuning();
+        var tuning = TuningFile.Read<SceneTuning>(path);
         tuning.Validate(path);
         return tuning;
     }
@@ -95,24 +96,19 @@ public sealed class SceneTuning
             throw new InvalidDataException($"{source}: the entries \"prices\", \"slots\", \"trays\", \"camera\", \"audio\" and \"backdrop\" are required.");
         if (slots.position == null || trays.active == null || trays.next == null || trays.standby == null || camera.target == null)
             throw new InvalidDataException($"{source}: slots.position, trays.active, trays.next, trays.standby and camera.target are required.");
-        Require(source, "prices", "coinsRequiredForRevival", prices.coinsRequiredForRevival >= 0f, "must not be negative");
-        Require(source, "prices", "coinsRequiredToPurchaseLife", prices.coinsRequiredToPurchaseLife >= 0f, "must not be negative");
-        Require(source, "prices", "livesRequiredForRestart", prices.livesRequiredForRestart >= 0, "must not be negative");
+        TuningFile.Require(source, "prices", "coinsRequiredForRevival", prices.coinsRequiredForRevival >= 0f, "must not be negative");
+        TuningFile.Require(source, "prices", "coinsRequiredToPurchaseLife", prices.coinsRequiredToPurchaseLife >= 0f, "must not be negative");
+        TuningFile.Require(source, "prices", "livesRequiredForRestart", prices.livesRequiredForRestart >= 0, "must not be negative");
         // One slot is no game at all: the first drink that misses a tray would end the attempt.
-        Require(source, "slots", "count", slots.count >= 2 && slots.count <= 9, "must lie in [2, 9]");
-        Require(source, "slots", "gap", slots.gap > 0f, "must be positive");
-        Require(source, "trays", "flyInDuration", trays.flyInDuration > 0f, "must be positive");
-        Require(source, "trays", "copiesPerTemplate", trays.copiesPerTemplate >= 1, "must be at least 1");
-        Require(source, "camera", "pitch", camera.pitch > 0f && camera.pitch <= 90f, "must lie in (0, 90]");
-        Require(source, "camera", "distance", camera.distance > 0f, "must be positive");
-        Require(source, "camera", "near", camera.near > 0f, "must be positive");
-        Require(source, "camera", "middle", camera.middle > 0f, "must be positive");
-        Require(source, "camera", "far", camera.far > 0f, "must be positive");
-        Require(source, "audio", "effectSources", audio.effectSources >= 1, "must be at least 1");
-    }
-
-    private static void Require(string source, string entry, string field, bool ok, string rule)
-    {
-        if (!ok) throw new InvalidDataException($"{source}: {entry}.{field} {rule}.");
+        TuningFile.Require(source, "slots", "count", slots.count >= 2 && slots.count <= 9, "must lie in [2, 9]");
+        TuningFile.Require(source, "slots", "gap", slots.gap > 0f, "must be positive");
+        TuningFile.Require(source, "trays", "flyInDuration", trays.flyInDuration > 0f, "must be positive");
+        TuningFile.Require(source, "trays", "copiesPerTemplate", trays.copiesPerTemplate >= 1, "must be at least 1");
+        TuningFile.Require(source, "camera", "pitch", camera.pitch > 0f && camera.pitch <= 90f, "must lie in (0, 90]");
+        TuningFile.Require(source, "camera", "distance", camera.distance > 0f, "must be positive");
+        TuningFile.Require(source, "camera", "near", camera.near > 0f, "must be positive");
+        TuningFile.Require(source, "camera", "middle", camera.middle > 0f, "must be positive");
+        TuningFile.Require(source, "camera", "far", camera.far > 0f, "must be positive");
+        TuningFile.Require(source, "audio", "effectSources", audio.effectSources >= 1, "must be at least 1");
     }
 }

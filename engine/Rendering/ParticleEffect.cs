@@ -75,13 +75,11 @@ public sealed class ParticleEffect : Script
     // ---- state (not authored: a copy of a template starts stopped with no particles) ----
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
-    private bool playing;
-    private float cycleTime;
-    private float emitDebt;
-    private uint rng;
+    private ParticleEmission emission;
+    private ParticleRandom rng;
 
-    public bool isPlaying => playing;
-    public bool isEmitting => playing;
+    public bool isPlaying => emission.playing;
+    public bool isEmitting => emission.playing;
     public int particleCount => count;
 
     /// <summary>The live particles (valid until the next frame step).</summary>
@@ -90,7 +88,7 @@ public sealed class ParticleEffect : Script
     /// <summary>True while playing or while any particle (here or on a child effect) is alive.</summary>
     public bool IsAlive(bool withChildren = true)
     {
-        if (playing || count > 0) return true;
+        if (emission.playing || count > 0) return true;
         return withChildren && ChildrenDo(transform, ChildOp.AnyAlive, false);
     }
 
@@ -111,7 +109,7 @@ public sealed class ParticleEffect : Script
                     case ChildOp.Play: fx.Play(false); break;
                     case ChildOp.Stop: fx.Stop(false, clear); break;
                     case ChildOp.Clear: fx.Clear(false); break;
-                    case ChildOp.AnyAlive: if (fx.playing || fx.count > 0) return true; break;
+                    case ChildOp.AnyAlive: if (fx.emission.playing || fx.count > 0) return true; break;
                 }
             }
             if (ChildrenDo(child, op, clear)) return true;
@@ -119,7 +117,7 @@ public sealed class ParticleEffect : Script
         return false;
     }
 
-    protected internal override void Awake() => rng = randomSeed != 0 ? (uint)randomSeed : (uint)GetInstanceID() * 2654435761u | 1u;
+    protected internal override void Awake() => rng.Seed(randomSeed, GetInstanceID());
 
     // Activation starts an effect that plays on awake; deactivation ends it at once, particles and all.
     protected internal override void OnEnable()
@@ -131,7 +129,7 @@ public sealed class ParticleEffect : Script
     protected internal override void OnDisable()
     {
         Enabled.Remove(this);
-        playing = false;
+        emission.playing = false;
         count = 0;
     }
 
@@ -141,13 +139,11 @@ public sealed class ParticleEffect : Script
     public void Play(bool withChildren = true)
     {
         if (withChildren) ChildrenDo(transform, ChildOp.Play, false);
-        if (playing) return;
+        if (emission.playing) return;
         if (particles.Length != maxParticles) Array.Resize(ref particles, Math.Max(1, maxParticles));
         count = Math.Min(count, particles.Length);
-        if (rng == 0) rng = randomSeed != 0 ? (uint)randomSeed : (uint)GetInstanceID() * 2654435761u | 1u;
-        playing = true;
-        cycleTime = 0;
-        emitDebt = 0;
+        if (!rng.IsSeeded) rng.Seed(randomSeed, GetInstanceID());
+        emission.Begin();
         Emit(burstCount);
     }
 
@@ -155,7 +151,7 @@ public sealed class ParticleEffect : Script
     public void Stop(bool withChildren = true, bool clear = false)
     {
         if (withChildren) ChildrenDo(transform, ChildOp.Stop, clear);
-        playing = false;
+        emission.playing = false;
         if (clear) count = 0;
     }
 
@@ -215,26 +211,9 @@ public sealed class ParticleEffect : Script
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
-        if (playing)
-        {
-            cycleTime += dt;
-            if (emissionRate > 0)
-            {
-                emitDebt += emissionRate * dt;
-                int n = (int)emitDebt;
-                emitDebt -= n;
-                Emit(n);
-            }
-            if (cycleTime >= duration)
-            {
-                if (loop)
-                {
-                    cycleTime -= Math.Max(duration, 1e-3f);
-                    Emit(burstCount);
-                }
-                else playing = false;
-            }
-        }
+        int steady = emission.Advance(dt, emissionRate, duration, loop, out bool burst);
+        if (steady > 0) Emit(steady);
+        if (burst) Emit(burstCount);
 
         var g = new Vector3(0, -9.81f * gravity, 0);
         float keep = drag > 0 ? MathF.Max(0f, 1f - drag * dt) : 1f;
@@ -256,14 +235,7 @@ public sealed class ParticleEffect : Script
         count = w;
     }
 
-    // xorshift32: deterministic per effect, no allocation.
-    private float Next01()
-    {
-        uint x = rng == 0 ? 2463534242u : rng;
-        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-        rng = x;
-        return (x & 0xFFFFFF) / 16777216f;
-    }
+    private float Next01() => rng.Next01();
 
     private Vector3 RandomOnSphere()
     {

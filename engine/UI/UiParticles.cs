@@ -56,17 +56,15 @@ public sealed class UiParticles : Graphic
 
     private UiParticle[] pieces = Array.Empty<UiParticle>();
     private int count;
-    private bool playing;
-    private float cycleTime;
-    private float emitDebt;
-    private uint rng;
+    private ParticleEmission emission;
+    private ParticleRandom rng;
 
     public UiParticles() { raycastTarget = false; }
 
-    public bool isPlaying => playing;
+    public bool isPlaying => emission.playing;
     public int particleCount => count;
     public ReadOnlySpan<UiParticle> Particles => new(pieces, 0, count);
-    public bool IsAlive() => playing || count > 0;
+    public bool IsAlive() => emission.playing || count > 0;
 
     protected internal override void OnEnable()
     {
@@ -77,7 +75,7 @@ public sealed class UiParticles : Graphic
     protected internal override void OnDisable()
     {
         Enabled.Remove(this);
-        playing = false;
+        emission.playing = false;
         count = 0;
     }
 
@@ -88,16 +86,14 @@ public sealed class UiParticles : Graphic
     {
         if (pieces.Length != Math.Max(1, maxParticles)) Array.Resize(ref pieces, Math.Max(1, maxParticles));
         count = Math.Min(count, pieces.Length);
-        if (rng == 0) rng = (uint)GetInstanceID() * 2654435761u | 1u;
-        playing = true;
-        cycleTime = 0;
-        emitDebt = 0;
+        if (!rng.IsSeeded) rng.Seed(0, GetInstanceID());
+        emission.Begin();
         Emit(burstCount);
     }
 
     public void Stop(bool clear = false)
     {
-        playing = false;
+        emission.playing = false;
         if (clear) count = 0;
     }
 
@@ -132,22 +128,9 @@ public sealed class UiParticles : Graphic
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
-        if (playing)
-        {
-            cycleTime += dt;
-            if (emissionRate > 0)
-            {
-                emitDebt += emissionRate * dt;
-                int n = (int)emitDebt;
-                emitDebt -= n;
-                Emit(n);
-            }
-            if (cycleTime >= duration)
-            {
-                if (loop) { cycleTime -= Math.Max(duration, 1e-3f); Emit(burstCount); }
-                else playing = false;
-            }
-        }
+        int steady = emission.Advance(dt, emissionRate, duration, loop, out bool burst);
+        if (steady > 0) Emit(steady);
+        if (burst) Emit(burstCount);
         float keep = MathF.Max(0f, 1f - drag * dt);
         int w = 0;
         for (int i = 0; i < count; i++)
@@ -166,11 +149,5 @@ public sealed class UiParticles : Graphic
         count = w;
     }
 
-    private float Next01()
-    {
-        uint x = rng == 0 ? 2463534242u : rng;
-        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-        rng = x;
-        return (x & 0xFFFFFF) / 16777216f;
-    }
+    private float Next01() => rng.Next01();
 }

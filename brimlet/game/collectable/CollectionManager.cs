@@ -85,50 +85,10 @@ public class CollectionManager : Singleton<CollectionManager>
         if (FirstAvailableSlot() == null) Fail();
     }
 
-    public IEnumerator ProcessCollectableWithDelay(CollectableBase collectable, float delay) => DelayedProcess.For(this, collectable, delay);
+    public IEnumerator ProcessCollectableWithDelay(CollectableBase collectable, float delay) => DelayedCall<CollectionManager, CollectableBase>.For(processNow, this, collectable, delay);
 
-    /// <summary>Waits the given seconds, then processes the drink; pooled, as partners and re-routes start one per drink.</summary>
-    private sealed class DelayedProcess : IEnumerator
-    {
-        private static readonly Stack<DelayedProcess> pool = new Stack<DelayedProcess>();
-        // Shared: the scheduler reads the seconds when the routine yields it, and the delay is nearly always one frame.
-        private static WaitForSeconds lastWait;
-
-        private CollectionManager manager;
-        private CollectableBase collectable;
-        private WaitForSeconds wait;
-        private int step;
-
-        public static DelayedProcess For(CollectionManager manager, CollectableBase collectable, float delay)
-        {
-            var routine = pool.Count > 0 ? pool.Pop() : new DelayedProcess();
-            if (lastWait == null || lastWait.seconds != delay) lastWait = new WaitForSeconds(delay);
-            routine.manager = manager;
-            routine.collectable = collectable;
-            routine.wait = lastWait;
-            routine.step = 0;
-            return routine;
-        }
-
-        public object Current => step == 1 ? wait : null;
-
-        public bool MoveNext()
-        {
-            if (step == 0) { step = 1; return true; }
-            if (step != 1) return false;
-            step = 2;
-            var m = manager;
-            var c = collectable;
-            manager = null;
-            collectable = null;
-            wait = null;
-            m.ProcessCollectable(c);
-            pool.Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new System.NotSupportedException();
-    }
+    // Pooled, as partners and re-routes start one per drink.
+    private static readonly System.Action<CollectionManager, CollectableBase> processNow = static (m, c) => m.ProcessCollectable(c);
 
     public void AddToActiveTrays(CollectionTray tray)
     {

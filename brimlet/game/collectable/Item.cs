@@ -252,17 +252,24 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     }
 
     // The jump counts as over before its caller hears of it, so moves started from the callback
-    // (a tray that fills and slides away) do not take it for a jump still in the air.
+    // (a tray that fills and slides away) do not take it for a jump still in the air. An alert hop
+    // stands the bottle back up after its caller has heard.
     private sealed class JumpDone : OneShot<JumpDone>
     {
         private Item item;
         private Action onComplete;
+        private bool alert;
 
-        public static Action For(Item item, Action onComplete)
+        public static Action For(Item item, Action onComplete) => Arm(item, onComplete, false);
+
+        public static Action ForAlert(Item item, Action onComplete) => Arm(item, onComplete, true);
+
+        private static Action Arm(Item item, Action onComplete, bool alert)
         {
             var shot = Take();
             shot.item = item;
             shot.onComplete = onComplete;
+            shot.alert = alert;
             return shot.Run;
         }
 
@@ -270,9 +277,16 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         {
             var jumped = item;
             var then = onComplete;
+            bool wasAlert = alert;
             item = null;
             onComplete = null;
             Release();
+            if (wasAlert)
+            {
+                then?.Invoke();
+                if (jumped.visualObject != null) jumped.visualObject.transform.eulerAngles = jumped.angleForStandingBottles;
+                return;
+            }
             jumped.repositionSequence = default;
             then?.Invoke();
         }
@@ -295,32 +309,7 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
     public override void AlertBeforeGameOver(Action onComplete)
     {
-        JumpTweenToPosition(transform.position, transform.rotation, AlertDone.For(this, onComplete), true);
-    }
-
-    private sealed class AlertDone : OneShot<AlertDone>
-    {
-        private Item item;
-        private Action onComplete;
-
-        public static Action For(Item item, Action onComplete)
-        {
-            var shot = Take();
-            shot.item = item;
-            shot.onComplete = onComplete;
-            return shot.Run;
-        }
-
-        protected override void Fire()
-        {
-            var alerted = item;
-            var then = onComplete;
-            item = null;
-            onComplete = null;
-            Release();
-            then?.Invoke();
-            if (alerted.visualObject != null) alerted.visualObject.transform.eulerAngles = alerted.angleForStandingBottles;
-        }
+        JumpTweenToPosition(transform.position, transform.rotation, JumpDone.ForAlert(this, onComplete), true);
     }
 
     public override bool Slot(int index)

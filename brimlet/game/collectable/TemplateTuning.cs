@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Numerics;
+using Tavrel.Brimlet.Content;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Collectable;
@@ -76,7 +77,7 @@ public sealed class TemplateTuning
     public static TemplateTuning Load(string contentDirectory)
     {
         string path = Path.Combine(contentDirectory, FILE_NAME);
-        var tuning = JsonUtility.FromJson<TemplateTuning>(File.ReadAllText(path)) ?? new TemplateTuning();
+        var tuning = TuningFile.Read<TemplateTuning>(path);
         tuning.Validate(path);
         return tuning;
     }
@@ -85,19 +86,14 @@ public sealed class TemplateTuning
     {
         if (drink == null || tray == null || container == null || gate == null)
             throw new InvalidDataException($"{source}: the entries \"drink\", \"tray\", \"container\" and \"gate\" are required.");
-        Require(source, "drink", "tweenCompressFactor", drink.tweenCompressFactor >= 0.1f && drink.tweenCompressFactor <= 0.9f, "must lie in [0.1, 0.9]");
-        Require(source, "drink", "tweenRepositionDuration", drink.tweenRepositionDuration > 0f, "must be positive");
-        Require(source, "drink", "tweenCompressDuration", drink.tweenCompressDuration >= 0f, "must not be negative");
-        Require(source, "drink", "tweenInitialDelay", drink.tweenInitialDelay >= 0f, "must not be negative");
-        Require(source, "drink", "colliderRadius", drink.colliderRadius > 0f, "must be positive");
-        Require(source, "tray", "trayRepositionDuration", tray.trayRepositionDuration > 0f, "must be positive");
-        Require(source, "tray", "timeToCloseLid", tray.timeToCloseLid >= 0f, "must not be negative");
-        Require(source, "tray", "placeSpacing", tray.placeSpacing > 0f, "must be positive");
-        Require(source, "container", "turnsRequiredToUnfreeze", container.turnsRequiredToUnfreeze >= 0, "must not be negative");
-    }
-
-    private static void Require(string source, string entry, string field, bool ok, string rule)
-    {
-        if (!ok) throw new InvalidDataException($"{source}: {entry}.{field} {rule}.");
+        TuningFile.Require(source, "drink", "tweenCompressFactor", drink.tweenCompressFactor >= 0.1f && drink.tweenCompressFactor <= 0.9f, "must lie in [0.1, 0.9]");
+        TuningFile.Require(source, "drink", "tweenRepositionDuration", drink.tweenRepositionDuration > 0f, "must be positive");
+        TuningFile.Require(source, "drink", "tweenCompressDuration", drink.tweenCompressDuration >= 0f, "must not be negative");
+        TuningFile.Require(source, "drink", "tweenInitialDelay", drink.tweenInitialDelay >= 0f, "must not be negative");
+        TuningFile.Require(source, "drink", "colliderRadius", drink.colliderRadius > 0f, "must be positive");
+        TuningFile.Require(source, "tray", "trayRepositionDuration", tray.trayRepositionDuration > 0f, "must be positive");
+        TuningFile.Require(source, "tray", "timeToCloseLid", tray.timeToCloseLid >= 0f, "must not be negative");
+        TuningFile.Require(source, "tray", "placeSpacing", tray.placeSpacing > 0f, "must be positive");
+        TuningFile.Require(source, "container", "turnsRequiredToUnfreeze", container.turnsRequiredToUnfreeze >= 0, "must not be negative");
     }
 }

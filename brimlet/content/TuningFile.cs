@@ -1,0 +1,21 @@
+using System.IO;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Content
+{
+    /// <summary>
+    /// Reading and checking of the plain tuning files (templates, scene). Unlike the level files these stop at
+    /// the first bad value: they are few, small and hand-edited, and one message naming the field is enough.
+    /// </summary>
+    internal static class TuningFile
+    {
+        /// <summary>The file parsed as <typeparamref name="T"/>; an empty file gives the defaults.</summary>
+        public static T Read<T>(string path) where T : class, new() => JsonUtility.FromJson<T>(File.ReadAllText(path)) ?? new T();
+
+        /// <summary>Stops with a message naming the file, entry and field when <paramref name="ok"/> is false.</summary>
+        public static void Require(string source, string entry, string field, bool ok, string rule)
+        {
+            if (!ok) throw new InvalidDataException($"{source}: {entry}.{field} {rule}.");
+        }
+    }
+}
