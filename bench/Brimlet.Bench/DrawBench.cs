@@ -63,7 +63,12 @@ public static unsafe class DrawBench
             Raylib.BeginDrawing();
             if (frozen && variant.Contains("sceneonly")) { Raylib.ClearBackground(new RColor(0, 0, 0, 255)); sceneOnly.Draw(overlay); }
             else if (frozen && variant.Contains("uionly")) { Raylib.ClearBackground(new RColor(0, 0, 0, 255)); uiOnly.Draw(); }
-            else renderer.Draw();
+            else
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                renderer.Draw();
+                if (frozen) { drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before; drawCalls++; }
+            }
             Raylib.EndDrawing();
         }
         // Warm up on a whole play, then stop in mid-play (tweens running) for the snapshot.
@@ -112,12 +117,17 @@ public static unsafe class DrawBench
         cache.Dispose();
         Raylib.CloseWindow();
         output.WriteLine("draw_fps_game=" + FrameBench.Fmt(gameSum / Rounds, "0.0") + " draw_fps_bare=" + FrameBench.Fmt(bareSum / Rounds, "0.0")
+            + " draw_alloc_bytes_per_frame=" + FrameBench.Fmt(drawCalls > 0 ? drawAllocated / (double)drawCalls : 0, "0.#")
             + " draw_meshes=" + meshes.Count + " draw_blobs=" + blobs.Count + " draw_cameras=" + cameras.Count + " draw_images=" + images.Count + " draw_texts=" + texts.Count);
         output.WriteLine("draw_ratio=" + FrameBench.Fmt(ratio, "0.000"));
         return 0;
     }
 
     private const int Rounds = 6;
+
+    // Managed bytes the game's renderer allocates per drawn frame over the timed rounds (a detail, not a figure).
+    private static long drawAllocated;
+    private static int drawCalls;
 
     // Frames per second of the game's own frames, counting only those in which the stage is in play.
     private static double GameRound(StageRig rig, Action frame, double seconds)

@@ -21,29 +21,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float distance;
     }
 
-    private sealed class BackToFront : IComparer<Queued>
+    // Sorting a span with a comparison made once allocates nothing; an IComparer would cost a new delegate
+    // on every sort, that is twice a frame.
+    private static readonly Comparison<Queued> Order = static (a, b) =>
     {
-        public int Compare(Queued a, Queued b)
-        {
-            int c = a.queue.CompareTo(b.queue);
-            return c != 0 ? c : b.distance.CompareTo(a.distance);
-        }
-    }
+        int c = a.queue.CompareTo(b.queue);
+        return c != 0 ? c : b.distance.CompareTo(a.distance);
+    };
 
     // Opaque draws nearest first, so depth testing rejects hidden pixels before the lit shader runs on them.
     // The key is the far edge of the renderer's bounding sphere: a floor or backdrop that spans the view sorts
     // behind what stands on it even when its centre is near.
-    private sealed class FrontToBack : IComparer<Queued>
+    private static readonly Comparison<Queued> NearFirst = static (a, b) =>
     {
-        public int Compare(Queued a, Queued b)
-        {
-            int c = a.distance.CompareTo(b.distance);
-            return c != 0 ? c : a.queue.CompareTo(b.queue); // list order on a tie, so nothing swaps between frames
-        }
-    }
-
-    private static readonly BackToFront Order = new();
-    private static readonly FrontToBack NearFirst = new();
+        int c = a.distance.CompareTo(b.distance);
+        return c != 0 ? c : a.queue.CompareTo(b.queue); // list order on a tie, so nothing swaps between frames
+    };
 
     private readonly GpuCache cache;
     private readonly LitShader shader;
@@ -157,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (opaqueCount > 0)
         {
-            Array.Sort(opaque, 0, opaqueCount, NearFirst);
+            opaque.AsSpan(0, opaqueCount).Sort(NearFirst);
             for (int i = 0; i < opaqueCount; i++)
             {
                 ref var q = ref opaque[i];
@@ -170,7 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (blobCount > 0) DrawBlobs(blobCount);
         if (transparentCount > 0)
         {
-            Array.Sort(transparent, 0, transparentCount, Order);
+            transparent.AsSpan(0, transparentCount).Sort(Order);
             for (int i = 0; i < transparentCount; i++)
             {
                 ref var q = ref transparent[i];

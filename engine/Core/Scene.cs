@@ -265,7 +265,7 @@ public static class Scene
             if (nowActive)
             {
                 // Creation runs in execution order across the whole activated tree (the game manager first).
-                list.Sort(WakeOrder.Instance);
+                if (list.Count > 1) list.Sort(WakeOrder);
                 foreach (var s in list)
                 {
                     if (s.isDestroyed || !s.gameObjectInternal.activeInHierarchy) continue;
@@ -301,16 +301,13 @@ public static class Scene
         listPool.Push(list);
     }
 
-    private sealed class WakeOrder : IComparer<Script>
+    // A comparison made once: sorting with an IComparer makes a new delegate on every sort, and pooled
+    // objects switch on every few frames.
+    private static readonly Comparison<Script> WakeOrder = static (a, b) =>
     {
-        public static readonly WakeOrder Instance = new();
-
-        public int Compare(Script a, Script b)
-        {
-            int c = OrderOf(a.GetType()).CompareTo(OrderOf(b.GetType()));
-            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
-        }
-    }
+        int c = OrderOf(a.GetType()).CompareTo(OrderOf(b.GetType()));
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    };
 
     /// <summary>Scripts on this object and on descendants that are active themselves (the part whose state flipped).</summary>
     private static void CollectScripts(Transform t, List<Script> into)
@@ -375,6 +372,14 @@ public static class Scene
         MarkDestroyed(t);
     }
 
+    // By reference and from the end: the newest objects go first, and the default equality comparer would be
+    // built (with reflection garbage) the first time an object is destroyed in the middle of play.
+    private static void RemoveFromAll(GameObject go)
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(all[i], go)) { all.RemoveAt(i); return; }
+    }
+
     private static void CollectAll(Transform t, List<Script> into)
     {
         foreach (var c in t.gameObjectInternal.components) if (c is Script s && !s.isDestroyed) into.Add(s);
@@ -391,7 +396,7 @@ public static class Scene
             if (c is Script s && s.inUpdateList) updateListDirty = true;
         }
         go.isDestroyed = true;
-        all.Remove(go);
+        RemoveFromAll(go);
         foreach (var child in t.children) MarkDestroyed(child);
     }
 

@@ -90,7 +90,7 @@ internal sealed class TweenCore
     // sequences
     public TweenCore parent;
     public float startAt;         // position inside the parent
-    public readonly List<TweenCore> children = new(0);
+    public readonly List<TweenCore> children = new(4); // room up front: a pooled core may serve as a sequence later, mid-play
     public float lastStart;       // where the last appended or inserted child starts (for Join)
 
     /// <summary>Time this tween occupies inside a sequence: delay plus every loop (an endless loop counts once).</summary>

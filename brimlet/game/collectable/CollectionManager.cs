@@ -184,7 +184,7 @@ public class CollectionManager : Singleton<CollectionManager>
 
     public void ResetManager(bool resetActiveTrays, bool resetLastProcessedCollectables, bool resetSlots)
     {
-        if (resetActiveTrays) activeTrays = new List<CollectionTray>();
+        if (resetActiveTrays) activeTrays = new List<CollectionTray>(4); // sized: the first tray of a stage arrives mid-play
         if (resetLastProcessedCollectables) lastProcessedCollectables.Clear();
         failurePending = false;
         PreEndRequests = 0;

@@ -29,6 +29,13 @@ public class MultiItemGate : Script
 
     public MultiItemGate() => onProcessingBegin = OnCollectableProcessingBegin;
 
+    // The queue is copied when the gate's crate lands, in the middle of play: room for it while the stage is built.
+    protected override void Awake()
+    {
+        if (!ReferenceEquals(cachedDispensableItems, dispensableItems) && cachedDispensableItems.Capacity < dispensableItems.Count)
+            cachedDispensableItems.Capacity = dispensableItems.Count;
+    }
+
     protected override void OnEnable() => GameEvents.OnCollectableProcessingBegin += onProcessingBegin;
 
     protected override void OnDisable() => GameEvents.OnCollectableProcessingBegin -= onProcessingBegin;

@@ -92,8 +92,9 @@ namespace Tavrel.Brimlet.Levels
             currentLevelObject.gameObject.name = template.gameObject.name;
             currentLevelObject.transform.localPosition = template.transform.localPosition;
             currentLevelObject.transform.localRotation = template.transform.localRotation;
-            // Drinks leave their crates for the layout root as they are taken; room for all of them up front.
-            currentLevelObject.transform.EnsureChildCapacity(currentLevelObject.transform.childCount + currentLevelObject.Collectables.Length);
+            // Drinks leave their crates for the layout root as they are taken, and their caps and links fly off
+            // from it: room for all of them up front.
+            currentLevelObject.transform.EnsureChildCapacity(currentLevelObject.transform.childCount + 3 * currentLevelObject.Collectables.Length);
             currentLevelObject.gameObject.SetActive(true);
 
             itemSequence = Tween.Sequence().SetLink(gameObject);
@@ -200,8 +201,9 @@ namespace Tavrel.Brimlet.Levels
                 if (currentCollectionTrays[i] != null) Destroy(currentCollectionTrays[i].gameObject);
             for (int i = 0; i < standbyCollectionTrays.Count; i++)
                 if (standbyCollectionTrays[i] != null) Destroy(standbyCollectionTrays[i].gameObject);
-            currentCollectionTrays = new List<CollectionTray>();
-            standbyCollectionTrays = new List<CollectionTray>();
+            // Sized now, so the first trays of the next stage slide in without growing them.
+            currentCollectionTrays = new List<CollectionTray>(4);
+            standbyCollectionTrays = new List<CollectionTray>(16);
             var manager = CollectionManager.Instance;
             if (manager != null) manager.ResetManager(true, true, false);
         }
