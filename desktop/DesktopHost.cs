@@ -28,6 +28,7 @@ public sealed class DesktopHost
         var audio = settings.Audio ? RaylibAudio.Open() : null;
         Screen.SetSize(settings.Width, settings.Height);
         var building = SceneBuild.Start(build);
+        var fontRaster = FontSet.Rasterise();
 
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (Application.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
@@ -46,7 +47,7 @@ public sealed class DesktopHost
         FrameRenderer renderer = null;
         try
         {
-            renderer = new FrameRenderer();
+            renderer = new FrameRenderer(fontRaster);
             var input = new WindowInput();
             bool focused = Raylib.IsWindowFocused();
             building.Wait(rethrow: true);

@@ -36,9 +36,10 @@ public sealed class MusicKit
         const float beat = 0.5f;
         const int bars = 10;
         var b = new float[(int)(bars * 4 * beat * Rate)];
-        var rng = new NoiseSource(2024);
         int[] scale = { 0, 2, 4, 7, 9, 12, 14, 16 };
-        for (int bar = 0; bar < bars; bar++)
+        // The melody's draws are taken in order first, so the bars can be rendered side by side.
+        var draws = Draws(new NoiseSource(2024), bars, 8, bar => bar % 5 != 4);
+        RenderBars(bars, bar =>
         {
             var (root, major) = boardChords[bar % 4];
             float t0 = bar * 4 * beat;
@@ -59,16 +60,16 @@ public sealed class MusicKit
                     Noise(b, t + e * beat / 2, 0.05f, 8000, 8000, 1.5f, 0.06f, (uint)(1000 + bar * 8 + q * 2 + e), 0.001f, 0.012f, 0.01f, wrap: true);
             }
             // Melody: a playful phrase in the major pentatonic, repeated with a change every other bar.
-            if (bar % 5 == 4) continue; // a breath before the loop's second half and before it starts again
+            if (bar % 5 == 4) return; // a breath before the loop's second half and before it starts again
             for (int e = 0; e < 8; e++)
             {
-                float r = rng.Next();
+                float r = draws[bar * 8 + e];
                 if (r < -0.45f) continue;
                 int step = (int)((r * 0.5f + 0.5f) * scale.Length) % scale.Length;
                 int n = 72 + scale[step]; // C major pentatonic sits over all four chords
                 Tone(b, t0 + e * beat / 2, beat * 0.42f, Note(n), Note(n), 0.13f, Wave.Square, 0.004f, 0.15f, 0.03f, vibrato: 0.003f, wrap: true);
             }
-        }
+        });
         return new AudioClip("music_board", Master(b, 0.9f), 1, Rate);
     }
 
@@ -77,8 +78,8 @@ public sealed class MusicKit
         const float beat = 60f / 90f;
         const int bars = 8;
         var b = new float[(int)MathF.Round(bars * 4 * beat * Rate)];
-        var rng = new NoiseSource(7);
-        for (int bar = 0; bar < bars; bar++)
+        var draws = Draws(new NoiseSource(7), bars, 8, _ => true);
+        RenderBars(bars, bar =>
         {
             var (root, major) = questChords[bar % 4];
             float t0 = bar * 4 * beat;
@@ -94,13 +95,33 @@ public sealed class MusicKit
             int[] arp = { root + 12, root + 12 + third, root + 19, root + 24, root + 19, root + 12 + third, root + 12, root + 7 };
             for (int e = 0; e < 8; e++)
             {
-                if (rng.Next() < -0.6f) continue;
+                if (draws[bar * 8 + e] < -0.6f) continue;
                 float f = Note(arp[e]);
                 Tone(b, t0 + e * beat / 2, 1.2f, f, f, 0.09f, Wave.Sine, 0.004f, 0.35f, 0.2f, wrap: true);
                 Tone(b, t0 + e * beat / 2, 0.6f, f * 2.76f, f * 2.76f, 0.015f, Wave.Sine, 0.002f, 0.12f, 0.1f, wrap: true);
             }
-        }
+        });
         return new AudioClip("music_quest", Master(b, 0.9f), 1, Rate);
+    }
+
+    /// <summary>The random draws of every bar that takes them (<paramref name="perBar"/> each), in the order one pass would take them.</summary>
+    private static float[] Draws(NoiseSource rng, int bars, int perBar, Func<int, bool> draws)
+    {
+        var d = new float[bars * perBar];
+        for (int bar = 0; bar < bars; bar++)
+            if (draws(bar))
+                for (int e = 0; e < perBar; e++) d[bar * perBar + e] = rng.Next();
+        return d;
+    }
+
+    /// <summary>
+    /// Renders the bars on several threads: first the even ones, then the odd ones. A bar's notes end within the
+    /// bar after it, so two bars rendered at once never write the same samples.
+    /// </summary>
+    private static void RenderBars(int bars, Action<int> bar)
+    {
+        Parallel.For(0, (bars + 1) / 2, i => bar(2 * i));
+        Parallel.For(0, bars / 2, i => bar(2 * i + 1));
     }
 
     // Both tunes play at one loudness (RMS), never above the given peak; no fades (a fade would be a dip at the loop

@@ -73,7 +73,8 @@ public static class Synth
             phase += fi / Rate;
             f *= glide;
             int k = s0 + i;
-            if (wrap) k %= buf.Length; else if (k >= buf.Length) break;
+            // The remainder only where the note runs past the end: it is the slow part of the loop otherwise.
+            if (k >= buf.Length) { if (!wrap) break; k %= buf.Length; }
             buf[k] += Osc(wave, (float)(phase - Math.Floor(phase))) * env.Next() * gain;
         }
     }

@@ -32,6 +32,9 @@ public static class SceneBuilder
     /// <exception cref="ContentException">The content folder holds a problem; every one found is listed.</exception>
     public static BuiltScene Build(string contentDir)
     {
+        // The tunes take longest of the assets and render on worker threads: started first, they are done by the
+        // time the game manager asks for them instead of holding up the first frame.
+        _ = AssetKit.Music;
         var templateTuning = TemplateTuning.Load(contentDir);
         var tuning = SceneTuning.Load(contentDir);
 

@@ -1,5 +1,7 @@
 using Raylib_cs;
 using RFont = Raylib_cs.Font;
+using RImage = Raylib_cs.Image;
+using RRectangle = Raylib_cs.Rectangle;
 
 namespace Tavrel.Engine.Desktop.Rendering;
 
@@ -18,16 +20,100 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly bool[] owned = new bool[Sizes.Length * 2];
     private readonly RFont fallback;
 
-    public FontSet()
+    public FontSet() : this(Rasterise()) { }
+
+    /// <summary>Makes the atlases' textures from glyphs rasterised beforehand (on the main thread, with the window open).</summary>
+    public FontSet(Raster raster)
     {
         fallback = Raylib.GetFontDefault();
-        var codepoints = Codepoints();
         for (int i = 0; i < Sizes.Length; i++)
         {
-            owned[i] = Load(Folder + "DejaVuSans.ttf", Sizes[i], codepoints, out book[i]);
-            owned[Sizes.Length + i] = Load(Folder + "DejaVuSans-Bold.ttf", Sizes[i], codepoints, out bold[i]);
+            owned[i] = raster.Finish(i * 2, out book[i]);
+            owned[Sizes.Length + i] = raster.Finish(i * 2 + 1, out bold[i]);
         }
         if (!owned[0]) Log.Info("DejaVu fonts not found; UI text uses the built-in font.");
+    }
+
+    /// <summary>
+    /// Starts rasterising the glyphs of every atlas, each on a worker thread: it needs no window, so it runs
+    /// while the window opens instead of after it (it is the largest part of start-up).
+    /// </summary>
+    public static Raster Rasterise() => new Raster(Codepoints());
+
+    /// <summary>The glyph bitmaps and atlas images of the font sizes, book and bold in turn, being made on worker threads.</summary>
+    public sealed class Raster
+    {
+        private struct Atlas
+        {
+            public GlyphInfo* glyphs;
+            public RRectangle* recs;
+            public RImage image;
+            public int size, count;
+        }
+
+        // Raylib's own padding between glyphs in an atlas.
+        private const int Padding = 4;
+
+        private readonly Task<Atlas>[] jobs = new Task<Atlas>[Sizes.Length * 2];
+        private readonly bool[] taken = new bool[Sizes.Length * 2];
+
+        internal Raster(int[] codepoints)
+        {
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                int size = Sizes[i];
+                jobs[i * 2] = Task.Run(() => Make(Folder + "DejaVuSans.ttf", size, codepoints));
+                jobs[i * 2 + 1] = Task.Run(() => Make(Folder + "DejaVuSans-Bold.ttf", size, codepoints));
+            }
+        }
+
+        private static Atlas Make(string path, int size, int[] codepoints)
+        {
+            var atlas = new Atlas { size = size };
+            if (!File.Exists(path)) return atlas;
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (IOException) { return atlas; }
+            catch (UnauthorizedAccessException) { return atlas; }
+            fixed (byte* file = data)
+            fixed (int* cp = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(file, data.Length, size, cp, codepoints.Length, FontType.Default);
+                if (glyphs == null) return atlas;
+                RRectangle* recs = null;
+                var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+                if (image.Data == null || recs == null)
+                {
+                    Raylib.UnloadFontData(glyphs, codepoints.Length);
+                    if (recs != null) Raylib.MemFree(recs);
+                    Raylib.UnloadImage(image);
+                    return atlas;
+                }
+                // Mipmaps made here too, on the CPU: on the GPU they would cost the main thread at start-up.
+                Raylib.ImageMipmaps(&image);
+                atlas.glyphs = glyphs;
+                atlas.recs = recs;
+                atlas.image = image;
+                atlas.count = codepoints.Length;
+            }
+            return atlas;
+        }
+
+        /// <summary>Waits for atlas <paramref name="index"/> and makes its texture; false (and no font) if it could not be made.</summary>
+        internal bool Finish(int index, out RFont font)
+        {
+            font = default;
+            if (taken[index]) return false;
+            taken[index] = true;
+            var a = jobs[index].GetAwaiter().GetResult();
+            if (a.glyphs == null) return false;
+            var texture = Raylib.LoadTextureFromImage(a.image);
+            Raylib.UnloadImage(a.image);
+            font = new RFont { BaseSize = a.size, GlyphCount = a.count, GlyphPadding = Padding, Texture = texture, Recs = a.recs, Glyphs = a.glyphs };
+            if (!Raylib.IsFontValid(font)) { Raylib.UnloadFont(font); font = default; return false; }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return true;
+        }
     }
 
     /// <summary>The atlas to draw text of <paramref name="pixelSize"/> with.</summary>
@@ -38,21 +124,6 @@ internal sealed unsafe class FontSet : IDisposable
         for (int i = 0; i < Sizes.Length; i++)
             if (Sizes[i] >= pixelSize || i == Sizes.Length - 1) return owned[offset + i] ? set[i] : fallback;
         return fallback;
-    }
-
-    private static bool Load(string path, int size, int[] codepoints, out RFont font)
-    {
-        font = default;
-        if (!File.Exists(path)) return false;
-        fixed (int* cp = codepoints)
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = bytes) font = Raylib.LoadFontEx((sbyte*)p, size, cp, codepoints.Length);
-        }
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return false;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return true;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the game's texts use.</summary>

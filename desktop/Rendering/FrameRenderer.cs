@@ -4,15 +4,19 @@ namespace Tavrel.Engine.Desktop.Rendering;
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly GpuCache cache = new();
-    private readonly FontSet fonts = new();
+    private readonly FontSet fonts;
     private readonly TextDrawer text;
     private readonly SceneRenderer scene;
     private readonly WorldOverlayRenderer world;
     private readonly UiRenderer ui;
     private readonly AdOverlayRenderer ads;
 
-    public FrameRenderer()
+    public FrameRenderer() : this(FontSet.Rasterise()) { }
+
+    /// <summary>A renderer whose fonts were started with <see cref="FontSet.Rasterise"/> before the window opened.</summary>
+    public FrameRenderer(FontSet.Raster fontRaster)
     {
+        fonts = new FontSet(fontRaster);
         text = new TextDrawer(fonts);
         scene = new SceneRenderer(cache);
         world = new WorldOverlayRenderer(text);
