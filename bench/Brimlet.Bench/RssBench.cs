@@ -30,6 +30,9 @@ public static class RssBench
             + " rss_mb_at_end=" + FrameBench.Fmt(rssEnd / 1024.0, "0.#") + " managed_mb_at_2=" + FrameBench.Fmt(managedTwo / 1048576.0, "0.##") + " managed_mb_at_end=" + FrameBench.Fmt(managedEnd / 1048576.0, "0.##")
             + " gc_committed_mb_at_2=" + FrameBench.Fmt(committedTwo / 1048576.0, "0.#") + " gc_committed_mb_at_end=" + FrameBench.Fmt(committedEnd / 1048576.0, "0.#")
             + " rss_screen_at_end=" + new Tavrel.Brimlet.Bot.ScreenPilot().Current());
+        var gc = GC.GetConfigurationVariables();
+        output.WriteLine("rss_gc_gen0_max_budget=" + (gc.TryGetValue("GCGen0MaxBudget", out var budget) ? budget : "?")
+            + " rss_gc_conserve=" + (gc.TryGetValue("GCConserveMem", out var conserve) ? conserve : "?") + " rss_gc_count=" + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2));
         output.WriteLine("rss_mb_by_minute=" + Minutes.ToString().Trim().Replace(' ', ','));
         output.WriteLine("rss_mb=" + FrameBench.Fmt(peak / 1024.0, "0") + " rss_growth_pct=" + FrameBench.Fmt(rssTwo > 0 ? (rssEnd - rssTwo) * 100.0 / rssTwo : 0, "0.0"));
     }

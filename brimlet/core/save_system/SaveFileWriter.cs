@@ -1,4 +1,5 @@
 using Microsoft.Win32.SafeHandles;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Tavrel.Core.SaveSystem
@@ -135,9 +136,30 @@ namespace Tavrel.Core.SaveSystem
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
                 WriteWhole(temporary, bytes);
             }
-            if (displacedTo != null && File.Exists(path)) File.Move(path, displacedTo, overwrite: true);
-            File.Move(temporary, path, overwrite: true);
+            if (displacedTo != null) Replace(path, displacedTo, sourceMayBeMissing: true);
+            Replace(temporary, path, sourceMayBeMissing: false);
         }
+
+        /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step (the old <paramref name="to"/> goes).</summary>
+        private static void Replace(string from, string to, bool sourceMayBeMissing)
+        {
+            // rename(2) replaces its target atomically by itself; File.Move looks both names up first, which
+            // costs more than the rename on every save.
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+            {
+                if (rename(from, to) == 0) return;
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno == ENOENT && sourceMayBeMissing && !File.Exists(from)) return;
+                // Anything odd is left to File.Move, whose exceptions say what went wrong.
+            }
+            else if (sourceMayBeMissing && !File.Exists(from)) return;
+            File.Move(from, to, overwrite: true);
+        }
+
+        private const int ENOENT = 2;
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath);
 
         private static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
         {
