@@ -9,16 +9,26 @@ namespace Tavrel.Brimlet.Bench;
 public static class RssBench
 {
     private static readonly System.Text.StringBuilder Minutes = new();
+    private const double FrameBudgetMs = 1000.0 / 240;
 
     public static void Run(TextWriter output, float minutes)
     {
         StageRig.BuildScene(Path.Combine(Path.GetTempPath(), "brimlet-bench-rss"), autoplay: true);
         int total = (int)(minutes * 60 * 60), atTwo = Math.Min(total, 2 * 60 * 60);
         long rssTwo = 0, managedTwo = 0, committedTwo = 0;
+        double maxStep = 0; int overBudget = 0;
         for (int f = 1; f <= total; f++)
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Scene.Step(StageRig.STEP);
-            if (f % 3600 == 0) Minutes.Append(" ").Append(f / 3600).Append(":").Append(Status("RssAnon:") / 1024).Append("+").Append(Status("RssFile:") / 1024);
+            double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            if (f > 60)
+            {
+                if (ms > maxStep) maxStep = ms;
+                if (ms > FrameBudgetMs) overBudget++;
+            }
+            if (f % 3600 == 0) Minutes.Append(" ").Append(f / 3600).Append(":").Append(Status("RssAnon:") / 1024).Append("+").Append(Status("RssFile:") / 1024)
+                .Append("@L").Append(Boot.Scene.LevelsHandler.CurrentLevelCorrected);
             if (f == atTwo) { rssTwo = Status("VmRSS:"); managedTwo = GC.GetTotalMemory(true); committedTwo = GC.GetGCMemoryInfo().TotalCommittedBytes; }
         }
         long rssEnd = Status("VmRSS:");
@@ -32,9 +42,21 @@ public static class RssBench
             + " rss_screen_at_end=" + new Tavrel.Brimlet.Bot.ScreenPilot().Current());
         var gc = GC.GetConfigurationVariables();
         output.WriteLine("rss_gc_gen0_max_budget=" + (gc.TryGetValue("GCGen0MaxBudget", out var budget) ? budget : "?")
-            + " rss_gc_conserve=" + (gc.TryGetValue("GCConserveMem", out var conserve) ? conserve : "?") + " rss_gc_count=" + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2));
+            + " rss_gc_conserve=" + (gc.TryGetValue("GCConserveMem", out var conserve) ? conserve : "?") + " rss_gc_count=" + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2)
+            + " rss_gc_pause_ms_total=" + FrameBench.Fmt(GC.GetTotalPauseDuration().TotalMilliseconds, "0")
+            + " rss_last_full_gc_pause_ms=" + FrameBench.Fmt(LastFullPause(), "0.00"));
+        // Steps longer than a frame at 240 per second: the moments a player could see a frame dropped (stage set-ups).
+        output.WriteLine("rss_max_step_ms=" + FrameBench.Fmt(maxStep, "0.0") + " rss_steps_over_" + FrameBench.Fmt(FrameBudgetMs, "0.0") + "ms=" + overBudget + " rss_steps=" + total);
         output.WriteLine("rss_mb_by_minute=" + Minutes.ToString().Trim().Replace(' ', ','));
         output.WriteLine("rss_mb=" + FrameBench.Fmt(peak / 1024.0, "0") + " rss_growth_pct=" + FrameBench.Fmt(rssTwo > 0 ? (rssEnd - rssTwo) * 100.0 / rssTwo : 0, "0.0"));
+    }
+
+    private static double LastFullPause()
+    {
+        var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        double ms = 0;
+        foreach (var pause in info.PauseDurations) ms += pause.TotalMilliseconds;
+        return ms;
     }
 
     /// <summary>A size line of /proc/self/status in kB.</summary>

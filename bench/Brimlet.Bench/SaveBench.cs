@@ -32,16 +32,19 @@ public static class SaveBench
         economy.TimeToRefillLife = Clock.Now;
 
         var times = new double[Saves];
+        long allocated = 0;
         for (int i = -200; i < Saves; i++)
         {
             economy.Coins += 1f; // a real change: identical bytes are not written again
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             SaveAndLoadModule.SaveSingle(GameConstants.ECONOMY_SAVE_DATA_KEY, economy);
             long t1 = Stopwatch.GetTimestamp();
-            if (i >= 0) times[i] = Ms(t0, t1);
+            if (i >= 0) { times[i] = Ms(t0, t1); allocated += GC.GetAllocatedBytesForCurrentThread() - a0; }
         }
         output.WriteLine("save_write_flush_ms=" + FrameBench.Fmt(WriteMedian(dir, true, true)) + " save_write_noflush_ms=" + FrameBench.Fmt(WriteMedian(dir, false, true))
             + " save_write_noflush_nobackup_ms=" + FrameBench.Fmt(WriteMedian(dir, false, false)));
+        output.WriteLine("save_alloc_bytes=" + FrameBench.Fmt(allocated / (double)Saves, "0"));
         output.WriteLine("save_ms=" + FrameBench.Fmt(Median(times)));
     }
 

@@ -8,7 +8,19 @@ public static class GameConstants
     public const string SAVE_FILE_NAME = "saveData.json";
 
     /// <summary>The save file. Read each time so a data folder chosen at start-up (or by a test) is honoured.</summary>
-    public static string SavePath => Path.Combine(Application.persistentDataPath, SAVE_FILE_NAME);
+    public static string SavePath
+    {
+        get
+        {
+            // Asked on every save (twice a frame while the quest button is held): made again only when the folder changes.
+            var dir = Application.persistentDataPath;
+            var cached = savePath;
+            if (cached == null || !ReferenceEquals(cached.Item1, dir)) savePath = cached = Tuple.Create(dir, Path.Combine(dir, SAVE_FILE_NAME));
+            return cached.Item2;
+        }
+    }
+
+    private static Tuple<string, string> savePath;
 
     public const string ECONOMY_SAVE_DATA_KEY = "EconomyData";
     public const string GAME_LEVEL_SAVE_DATA = "GameLevelSaveData";

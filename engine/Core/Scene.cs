@@ -35,6 +35,17 @@ public static class Scene
     /// <summary>Raised after each frame step (renderers and tools hook here; the game does not).</summary>
     public static event Action AfterStep;
 
+    private static bool collectionRequested;
+
+    /// <summary>
+    /// Asks for a full garbage collection at the end of this step, once the objects destroyed in it are gone: for
+    /// the moment a stage has been set up, so the old stage's memory is reused by the new one instead of piling
+    /// up until the collector gets round to it in the middle of play.
+    /// </summary>
+    public static void CollectGarbageAfterStep() => collectionRequested = true;
+
+    internal static bool CollectionRequested => collectionRequested;
+
     // ---- the frame step ------------------------------------------------------------------------
 
     /// <summary>Advances the world by one frame of <paramref name="deltaTime"/> seconds (unscaled).</summary>
@@ -57,6 +68,13 @@ public static class Scene
             Routines.Step();
             TweenRunner.Step(Time.deltaTime, Time.unscaledDeltaTime);
             FlushDestroys();
+            if (collectionRequested)
+            {
+                collectionRequested = false;
+                // Everything destroyed this step is gone now. A background collection: it marks on its own thread
+                // while play goes on (a blocking one holds the frame for 20 ms and more).
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
         }
         finally
         {
@@ -172,6 +190,7 @@ public static class Scene
         inUpdatePhase = false;
         updateListDirty = false;
         AfterStep = null;
+        collectionRequested = false;
     }
 
     // ---- registration --------------------------------------------------------------------------

@@ -139,4 +139,20 @@ public class LifecycleTests : EngineTestBase
         Assert.Contains("p.Update", Calls);
         Assert.True(log.Contains(LogLevel.Error, "boom"));
     }
+
+    public class Collector : Script
+    {
+        protected internal override void Update() { Scene.CollectGarbageAfterStep(); Destroy(gameObject); }
+    }
+
+    [Fact]
+    public void A_collection_asked_for_in_a_step_runs_once_after_its_destroys()
+    {
+        new GameObject("c").AddComponent<Collector>();
+        int before = GC.CollectionCount(2);
+        Step();
+        Assert.False(Scene.CollectionRequested);
+        Assert.True(GC.CollectionCount(2) > before);
+        Assert.Equal(0, Scene.ObjectCount);
+    }
 }

@@ -30,8 +30,8 @@ namespace Tavrel.Core.SaveSystem
             SaveFileWriter.ForgetCache();
 
             var path = GameConstants.SavePath;
-            var backup = path + SaveFileWriter.BackupSuffix;
-            var temporary = path + SaveFileWriter.TemporarySuffix;
+            var backup = SaveFileWriter.BackupOf(path);
+            var temporary = SaveFileWriter.TemporaryOf(path);
 
             var main = ReadFile(path);
             if (main != null && main.Clean)
@@ -198,7 +198,7 @@ namespace Tavrel.Core.SaveSystem
         {
             try
             {
-                WriteFile(path, records, path + SaveFileWriter.BackupSuffix);
+                WriteFile(path, records, SaveFileWriter.BackupOf(path));
                 writeFailing = false;
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)

@@ -66,19 +66,30 @@ namespace Tavrel.Core.SaveSystem
                 first = false;
                 sb.Append(indent);
                 if (keys) AppendEscaped(sb, pair.Key);
-                else sb.Append(Escaped(pair.Key, pair.Value));
+                else AppendValue(sb, pair.Key, pair.Value);
             }
             if (!first) sb.Append(close);
         }
 
-        private static string Escaped(string key, string text)
+        /// <summary>
+        /// Appends a record's text escaped. A text seen in two saves running is kept escaped for the next ones;
+        /// one that changes with every save (coins while the quest button is held) is escaped straight into the
+        /// file's text instead of into a copy that would be garbage by the next save.
+        /// </summary>
+        private static void AppendValue(StringBuilder sb, string key, string text)
         {
-            if (escapeCache.TryGetValue(key, out var cached) && ReferenceEquals(cached.Key, text)) return cached.Value;
-            var sb = new StringBuilder(text == null ? 4 : text.Length + 16);
+            if (escapeCache.TryGetValue(key, out var cached) && ReferenceEquals(cached.Key, text))
+            {
+                if (cached.Value != null) { sb.Append(cached.Value); return; }
+                var escaped = new StringBuilder(text == null ? 4 : text.Length + 16);
+                AppendEscaped(escaped, text);
+                var value = escaped.ToString();
+                escapeCache[key] = new KeyValuePair<string, string>(text, value);
+                sb.Append(value);
+                return;
+            }
+            escapeCache[key] = new KeyValuePair<string, string>(text, null);
             AppendEscaped(sb, text);
-            var escaped = sb.ToString();
-            escapeCache[key] = new KeyValuePair<string, string>(text, escaped);
-            return escaped;
         }
 
         public static void ForgetCache() => escapeCache.Clear();
@@ -126,7 +137,7 @@ namespace Tavrel.Core.SaveSystem
         /// </summary>
         public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, string displacedTo)
         {
-            var temporary = path + TemporarySuffix;
+            var temporary = TemporaryOf(path);
             try
             {
                 WriteWhole(temporary, bytes);
@@ -169,6 +180,26 @@ namespace Tavrel.Core.SaveSystem
             try { handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
             catch (IOException) when (File.Exists(path)) { handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None); }
             using (handle) RandomAccess.Write(handle, bytes, 0);
+        }
+
+        // The names beside the save file, made once: saving twice a frame should not build them each time.
+        private sealed class Names
+        {
+            public string path, backup, temporary;
+        }
+
+        private static Names names;
+
+        public static string BackupOf(string path) => NamesOf(path).backup;
+
+        public static string TemporaryOf(string path) => NamesOf(path).temporary;
+
+        private static Names NamesOf(string path)
+        {
+            var n = names;
+            if (n == null || !string.Equals(n.path, path, StringComparison.Ordinal))
+                names = n = new Names { path = path, backup = path + BackupSuffix, temporary = path + TemporarySuffix };
+            return n;
         }
 
         /// <summary>A fresh name beside the save file for keeping an unreadable copy.</summary>

@@ -82,6 +82,8 @@ namespace Tavrel.Brimlet.Levels
             AnalyticsCore.DesignEvent(GameConstants.GAME_LEVEL_UP, currentLevel + 1);
             AnalyticsCore.ProgressionEvent(ProgressionStatus.Start, StageId);
             GameEvents.RaiseLevelUpdated(currentLevel + 1, currentSubLevel);
+            // The old stage's objects and the set-up's garbage go now, between stages, not in the middle of play.
+            Scene.CollectGarbageAfterStep();
         }
 
         private void BuildLayout(LevelData stage)
