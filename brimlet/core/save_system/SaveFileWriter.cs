@@ -167,13 +167,51 @@ namespace Tavrel.Core.SaveSystem
             File.Move(from, to, overwrite: true);
         }
 
-        private const int ENOENT = 2;
+        /// <summary>
+        /// Creates <paramref name="path"/> new and writes it with three system calls; false, with nothing left
+        /// behind, when that cannot be done (a leftover file, say), so the caller takes the general way. The
+        /// general way locks the file and asks for its position besides: three calls more on every save.
+        /// </summary>
+        private static bool TryWriteNew(string path, ReadOnlySpan<byte> bytes)
+        {
+            int fd = open(path, O_WRONLY | O_CREAT | O_EXCL | O_CLOEXEC, 0x1B6 /* 0666, less the umask */);
+            if (fd < 0) return false;
+            bool whole = true;
+            int done = 0;
+            while (done < bytes.Length)
+            {
+                nint n = write(fd, ref MemoryMarshal.GetReference(bytes.Slice(done)), bytes.Length - done);
+                if (n > 0) { done += (int)n; continue; }
+                if (n < 0 && Marshal.GetLastPInvokeError() == EINTR) continue;
+                whole = false;
+                break;
+            }
+            if (close(fd) != 0) whole = false;
+            if (whole) return true;
+            // A short file must not be renamed over the good one: the general way writes it again or fails loudly.
+            File.Delete(path);
+            return false;
+        }
+
+        // Linux's open(2) flags and errors.
+        private const int O_WRONLY = 0x1, O_CREAT = 0x40, O_EXCL = 0x80, O_CLOEXEC = 0x80000;
+        private const int ENOENT = 2, EINTR = 4;
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, int mode);
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern nint write(int fd, ref byte buf, nint count);
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int close(int fd);
 
         [DllImport("libc", SetLastError = true)]
         private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath);
 
         private static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
         {
+            if (OperatingSystem.IsLinux() && TryWriteNew(path, bytes)) return;
             // The temporary file is renamed away after every save, so it is normally new; creating it new spares
             // the truncation a leftover would need.
             SafeFileHandle handle;

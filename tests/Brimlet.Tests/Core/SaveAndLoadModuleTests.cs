@@ -142,6 +142,17 @@ public class SaveAndLoadModuleTests : CoreTestBase
         Assert.False(File.Exists(Path_ + ".tmp"));
     }
 
+    [Fact]
+    public void A_save_over_a_longer_leftover_temporary_file_writes_only_the_new_text()
+    {
+        SaveAndLoadModule.LoadAllData();
+        File.WriteAllText(Path_ + ".tmp", new string('x', 4096)); // left by a run killed mid-save
+        SaveAndLoadModule.SaveSingle("EconomyData", new SaveTestRecord(3));
+
+        Assert.Equal(SaveTestRecord.Text(3), ReadWrapper(Path_).values[0]);
+        Assert.False(File.Exists(Path_ + ".tmp"));
+    }
+
     /// <summary>Sets a field, then fails, as a hand-written Load might on bad text.</summary>
     private sealed class FragileRecord : ISavable
     {
