@@ -6,7 +6,9 @@ namespace Tavrel.Brimlet.Bench;
 
 /// <summary>
 /// Frame cost and allocations on the heaviest stage in mid-play: only frames in which the stage is on the
-/// board and tweens are running count. Allocations leave out the frames that wrote the save file.
+/// board and tweens are running count. Allocations leave out the frames that wrote the save file, and the
+/// frames in which the collector stopped the thread: a collection retires the thread's allocation buffer, and
+/// the unused rest of it (up to a few KB) reads as allocated although no object was made.
 /// </summary>
 public static class FrameBench
 {
@@ -20,14 +22,16 @@ public static class FrameBench
 
         var times = new double[60 * 600];
         var seen = new string[16];
-        int timed = 0, allocFrames = 0, saveFrames = 0, frames = 0;
-        long allocated = 0;
+        int timed = 0, allocFrames = 0, saveFrames = 0, gcFrames = 0, frames = 0;
+        long allocated = 0, gcFrameBytes = 0;
         int startPlays = rig.Plays;
         while (frames < times.Length && (allocFrames < SteadyFrames || timed < SteadyFrames))
         {
             rig.BeforeStep();
             bool counted = rig.InPlay && Tween.ActiveCount > 0;
             StageRig.TakeSaves(seen);
+            var paused = GC.GetTotalPauseDuration();
+            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Scene.Step(StageRig.STEP);
@@ -37,10 +41,11 @@ public static class FrameBench
             if (!counted) continue;
             times[timed++] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             if (StageRig.SavesSince(seen) > 0) { saveFrames++; continue; }
+            if (GC.GetTotalPauseDuration() != paused || GC.CollectionCount(0) != collections) { gcFrames++; gcFrameBytes += bytes; continue; }
             if (allocFrames < SteadyFrames) { allocated += bytes; allocFrames++; }
         }
         Array.Sort(times, 0, timed);
-        output.WriteLine("frame_plays=" + (rig.Plays - startPlays) + " frame_samples=" + timed + " frame_save_frames=" + saveFrames
+        output.WriteLine("frame_plays=" + (rig.Plays - startPlays) + " frame_samples=" + timed + " frame_save_frames=" + saveFrames + " frame_gc_frames=" + gcFrames + " frame_gc_frame_bytes=" + gcFrameBytes
             + " frame_p90_ms=" + Fmt(times[Math.Max(0, (int)(timed * 0.9) - 1)]));
         output.WriteLine("frame_step_ms=" + Fmt(timed > 0 ? times[timed / 2] : double.NaN));
         output.WriteLine("alloc_bytes_per_frame=" + Fmt(allocFrames > 0 ? (double)allocated / allocFrames : double.NaN, "0.#"));
