@@ -69,6 +69,25 @@ public class SdkStandInTests : EngineTestBase
     }
 
     [Fact]
+    public void Analytics_writes_every_enum_value_by_its_name_and_an_unnamed_one_as_its_number()
+    {
+        var ga = Sdks.Analytics;
+        ga.Initialize();
+        var expected = new List<string>();
+        foreach (var v in Enum.GetValues<ProgressionStatus>()) { ga.ProgressionEvent(v, "p"); expected.Add($"\"status\":\"{v}\""); }
+        foreach (var v in Enum.GetValues<ResourceFlowType>()) { ga.ResourceEvent(v, "c", 1, "t", "i"); expected.Add($"\"flow\":\"{v}\""); }
+        foreach (var v in Enum.GetValues<ErrorSeverity>()) { ga.ErrorEvent(v, "m"); expected.Add($"\"severity\":\"{v}\""); }
+        foreach (var v in Enum.GetValues<AdAction>()) { ga.AdEvent(v, AdType.Banner, "s", "p"); expected.Add($"\"action\":\"{v}\""); }
+        foreach (var v in Enum.GetValues<AdType>()) { ga.AdEvent(AdAction.Show, v, "s", "p"); expected.Add($"\"type\":\"{v}\""); }
+        ga.ProgressionEvent((ProgressionStatus)42, "p");
+        expected.Add("\"status\":\"42\"");
+
+        var lines = AnalyticsLines();
+        Assert.Equal(expected.Count, lines.Length);
+        for (int i = 0; i < lines.Length; i++) Assert.Contains(expected[i], lines[i]);
+    }
+
+    [Fact]
     public void Analytics_log_follows_the_data_directory_and_a_removed_file()
     {
         var ga = Sdks.Analytics;
