@@ -73,8 +73,7 @@ public static class Synth
             phase += fi / Rate;
             f *= glide;
             int k = s0 + i;
-            // The remainder only where the note runs past the end: it is the slow part of the loop otherwise.
-            if (k >= buf.Length) { if (!wrap) break; k %= buf.Length; }
+            if (wrap) k %= buf.Length; else if (k >= buf.Length) break;
             buf[k] += Osc(wave, (float)(phase - Math.Floor(phase))) * env.Next() * gain;
         }
     }
