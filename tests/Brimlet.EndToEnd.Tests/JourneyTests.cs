@@ -25,22 +25,13 @@ public sealed class JourneyTests : IDisposable
 
     public JourneyTests()
     {
-        Scene.Reset();
-        Application.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        Sdks.UseLocalStandIns();
-        AnalyticsCore.ResetForTests();
-        Clock.Set(new DateTime(2024, 5, 1, 12, 0, 0));
-        InputHandler.HaltInput = false;
-        Application.SetPersistentDataPath(dataDir);
+        WorldReset.ForTest(dataDir, new DateTime(2024, 5, 1, 12, 0, 0));
         SaveAndLoadModule.LoadAllData();
     }
 
     public void Dispose()
     {
-        Scene.Reset();
-        GameEvents.ClearAll();
+        WorldReset.ForTest(null, null);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 

@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using System.Text.Json;
 using Tavrel.Brimlet.Events;
 using Tavrel.Core;
@@ -19,14 +20,8 @@ public abstract class AdsTestBase : IDisposable
 
     protected AdsTestBase()
     {
-        Scene.Reset();
-        Application.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        Sdks.UseLocalStandIns();
-        AnalyticsCore.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "brimlet-ads-" + Guid.NewGuid().ToString("N"));
-        Application.SetPersistentDataPath(DataDir);
+        WorldReset.ForTest(DataDir, null);
         SaveAndLoadModule.LoadAllData();
     }
 
@@ -92,12 +87,7 @@ public abstract class AdsTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        AnalyticsCore.ResetForTests();
-        Sdks.UseLocalStandIns();
-        Application.SetPersistentDataPath(null);
+        WorldReset.ForTest(null, null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using System.Numerics;
 using Tavrel.Brimlet.Events;
 using Tavrel.Core;
@@ -21,11 +22,7 @@ public class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        Sdks.UseLocalStandIns();
-        Application.SetPersistentDataPath(dataDir);
+        WorldReset.ForTest(dataDir, null);
         SaveAndLoadModule.LoadAllData();
         var root = new GameObject("Scene");
         root.SetActive(false);
@@ -161,11 +158,7 @@ public class AudioManagerTests : IDisposable
 
     public void Dispose()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        Sdks.UseLocalStandIns();
-        Application.SetPersistentDataPath(null);
+        WorldReset.ForTest(null, null);
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 }

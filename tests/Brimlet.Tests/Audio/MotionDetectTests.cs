@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using System.Numerics;
 using Tavrel.Core;
 using Tavrel.Engine;
@@ -11,8 +12,7 @@ public class MotionDetectTests : IDisposable
 
     public MotionDetectTests()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
+        WorldReset.ForTest(null, null);
         motion = new GameObject("Drink").AddComponent<MotionDetect>();
         motion.targetMat = material;
         Scene.Step(0.02f); // first active: remembers where it stands
@@ -54,9 +54,5 @@ public class MotionDetectTests : IDisposable
         Assert.Equal(0f, Written);
     }
 
-    public void Dispose()
-    {
-        Scene.Reset();
-        Singletons.ResetAll();
-    }
+    public void Dispose() => WorldReset.ForTest(null, null);
 }

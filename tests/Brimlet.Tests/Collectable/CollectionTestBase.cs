@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Events;
 using Tavrel.Core;
@@ -12,22 +13,13 @@ public abstract class CollectionTestBase : IDisposable
 
     protected CollectionTestBase()
     {
-        Scene.Reset();
-        Application.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        CollectableHooks.ClearCompositeLeft();
         DataDir = Path.Combine(Path.GetTempPath(), "brimlet-collect-" + Guid.NewGuid().ToString("N"));
-        Application.SetPersistentDataPath(DataDir);
+        WorldReset.ForTest(DataDir, null);
     }
 
     public virtual void Dispose()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        CollectableHooks.ClearCompositeLeft();
-        Application.SetPersistentDataPath(null);
+        WorldReset.ForTest(null, null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

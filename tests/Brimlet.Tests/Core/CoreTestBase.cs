@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Core;
 using Tavrel.Engine;
 
@@ -11,12 +12,8 @@ public abstract class CoreTestBase : IDisposable
 
     protected CoreTestBase()
     {
-        Scene.Reset();
-        Application.Reset();
-        Clock.Set(new DateTime(2024, 5, 1, 12, 0, 0));
-        Singletons.ResetAll();
         DataDir = Path.Combine(Path.GetTempPath(), "brimlet-core-" + Guid.NewGuid().ToString("N"));
-        Application.SetPersistentDataPath(DataDir);
+        WorldReset.ForTest(DataDir, new DateTime(2024, 5, 1, 12, 0, 0));
     }
 
     protected static void Step(int n = 1, float dt = Frame)
@@ -26,10 +23,7 @@ public abstract class CoreTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
-        Clock.Set(null);
-        Application.SetPersistentDataPath(null);
+        WorldReset.ForTest(null, null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Core;
 using Tavrel.Engine;
 
@@ -9,7 +10,7 @@ public class DelayedCallTests
 
     private static readonly Action<Box, int> record = static (b, n) => b.got.Add(n);
 
-    public DelayedCallTests() => Scene.Reset();
+    public DelayedCallTests() => WorldReset.ForTest(null, null);
 
     [Fact]
     public void A_reused_routine_waits_its_own_delay_and_calls_once_with_its_own_argument()

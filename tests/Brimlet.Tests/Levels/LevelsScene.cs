@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using System.Numerics;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Collectable;
@@ -59,15 +60,9 @@ public abstract class LevelsTestBase : IDisposable
 
     protected LevelsTestBase()
     {
-        Scene.Reset();
-        Application.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        InputHandler.HaltInput = false;
-        Sdks.UseLocalStandIns();
-        Sdks.Analytics = Analytics;
         DataDir = Path.Combine(Path.GetTempPath(), "brimlet-levels-" + Guid.NewGuid().ToString("N"));
-        Application.SetPersistentDataPath(DataDir);
+        WorldReset.ForTest(DataDir, null);
+        Sdks.Analytics = Analytics;
         SaveAndLoadModule.LoadAllData();
     }
 
@@ -134,12 +129,7 @@ public abstract class LevelsTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        InputHandler.HaltInput = false;
-        Sdks.UseLocalStandIns();
-        Application.SetPersistentDataPath(null);
+        WorldReset.ForTest(null, null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

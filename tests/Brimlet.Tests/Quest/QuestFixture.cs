@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Events;
@@ -31,14 +32,7 @@ public abstract class QuestFixture : IDisposable
 
     protected QuestFixture()
     {
-        Scene.Reset();
-        Application.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        Sdks.UseLocalStandIns();
-        AnalyticsCore.ResetForTests();
-        Clock.Set(new DateTime(2024, 5, 1, 12, 0, 0));
-        Application.SetPersistentDataPath(DataDir);
+        WorldReset.ForTest(DataDir, new DateTime(2024, 5, 1, 12, 0, 0));
         SaveAndLoadModule.LoadAllData();
     }
 
@@ -135,13 +129,7 @@ public abstract class QuestFixture : IDisposable
 
     public virtual void Dispose()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        AnalyticsCore.ResetForTests();
-        Sdks.UseLocalStandIns();
-        Clock.Set(null);
-        Application.SetPersistentDataPath(null);
+        WorldReset.ForTest(null, null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using System.Globalization;
 using Tavrel.Brimlet.Events;
 using Tavrel.Core;
@@ -18,15 +19,8 @@ public abstract class SpineTestBase : IDisposable
 
     protected SpineTestBase()
     {
-        Scene.Reset();
-        Application.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        Sdks.UseLocalStandIns();
-        AnalyticsCore.ResetForTests();
-        Clock.Set(Noon);
         DataDir = Path.Combine(Path.GetTempPath(), "brimlet-spine-" + Guid.NewGuid().ToString("N"));
-        Application.SetPersistentDataPath(DataDir);
+        WorldReset.ForTest(DataDir, Noon);
         SaveAndLoadModule.LoadAllData();
     }
 
@@ -67,14 +61,8 @@ public abstract class SpineTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        AnalyticsCore.ResetForTests();
-        Sdks.UseLocalStandIns();
-        Clock.Set(null);
+        WorldReset.ForTest(null, null);
         CultureInfo.CurrentCulture = culture;
-        Application.SetPersistentDataPath(null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

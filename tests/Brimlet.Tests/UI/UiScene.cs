@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Events;
@@ -36,15 +37,8 @@ public abstract class UiScene : IDisposable
 
     protected UiScene()
     {
-        Scene.Reset();
-        Application.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        Sdks.UseLocalStandIns();
-        InputHandler.HaltInput = false;
-        Clock.Set(Noon);
         DataDir = Path.Combine(Path.GetTempPath(), "brimlet-ui-" + Guid.NewGuid().ToString("N"));
-        Application.SetPersistentDataPath(DataDir);
+        WorldReset.ForTest(DataDir, Noon);
         SaveAndLoadModule.LoadAllData();
     }
 
@@ -113,13 +107,7 @@ public abstract class UiScene : IDisposable
 
     public void Dispose()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
-        GameEvents.ClearAll();
-        Sdks.UseLocalStandIns();
-        InputHandler.HaltInput = false;
-        Clock.Set(null);
-        Application.SetPersistentDataPath(null);
+        WorldReset.ForTest(null, null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

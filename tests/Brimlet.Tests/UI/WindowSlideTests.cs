@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.SceneSetup;
 using System.Numerics;
 using Tavrel.Brimlet.UI;
 using Tavrel.Core;
@@ -16,8 +17,7 @@ public class WindowSlideTests : IDisposable
 
     public WindowSlideTests()
     {
-        Scene.Reset();
-        Singletons.ResetAll();
+        WorldReset.ForTest(null, null);
         Screen.SetSize(1080, 1920);
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -152,7 +152,6 @@ public class WindowSlideTests : IDisposable
     public void Dispose()
     {
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
-        Scene.Reset();
-        Singletons.ResetAll();
+        WorldReset.ForTest(null, null);
     }
 }
