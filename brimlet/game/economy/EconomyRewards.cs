@@ -170,11 +170,17 @@ namespace Tavrel.Brimlet.Economy
 
         // ---- saving ---------------------------------------------------------------------------
 
-        public string Save() => EconomyRewardsJson.Write(this);
+        public string Save()
+        {
+            // A record that never had a deadline has always been saved with an empty time, not a null one.
+            var saved = this;
+            saved.TimeInString ??= "";
+            return JsonUtility.ToJson(saved, Application.isEditor);
+        }
 
         public void Load(string json)
         {
-            var loaded = EconomyRewardsJson.Read(json);
+            var loaded = JsonUtility.FromJson<EconomyRewards>(json);
             Coins = loaded.Coins;
             Caps = loaded.Caps;
             Life = loaded.Life;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
 
@@ -18,34 +16,15 @@ namespace Tavrel.Brimlet.Levels
             LastLoadedSubLevel = lastLoadedSubLevel;
         }
 
-        public string Save()
-        {
-            using var stream = new MemoryStream();
-            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = Application.isEditor }))
-            {
-                w.WriteStartObject();
-                w.WriteNumber(nameof(LastLoadedLevel), LastLoadedLevel);
-                w.WriteNumber(nameof(LastLoadedSubLevel), LastLoadedSubLevel);
-                w.WriteEndObject();
-            }
-            return Encoding.UTF8.GetString(stream.ToArray());
-        }
+        public string Save() => JsonUtility.ToJson(this, Application.isEditor);
 
         /// <summary>Both fields come from the text; one the text lacks becomes 0.</summary>
         public void Load(string json)
         {
-            LastLoadedLevel = 0;
-            LastLoadedSubLevel = 0;
-            if (string.IsNullOrEmpty(json)) return;
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return;
-            LastLoadedLevel = ReadInt(root, nameof(LastLoadedLevel));
-            LastLoadedSubLevel = ReadInt(root, nameof(LastLoadedSubLevel));
+            var loaded = JsonUtility.FromJson<GameLevelSaveData>(json);
+            LastLoadedLevel = loaded.LastLoadedLevel;
+            LastLoadedSubLevel = loaded.LastLoadedSubLevel;
         }
-
-        private static int ReadInt(JsonElement root, string name) =>
-            root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : 0;
 
         public override string ToString() => string.Format(CultureInfo.InvariantCulture, "({0}, {1})", LastLoadedLevel, LastLoadedSubLevel);
     }
