@@ -33,48 +33,8 @@ internal sealed partial class JsonReader
     private string ReadString()
     {
         if (Peek() != '"') throw Error("Expected text in quotes");
-        int start = ++pos;
-        while (pos < text.Length)
-        {
-            char c = text[pos];
-            if (c == '"') { var s = text.Substring(start, pos - start); pos++; return s; }
-            if (c == '\\') break;
-            if (c < 0x20) throw Error("Control character inside text");
-            pos++;
-        }
-        var sb = scratch ??= new StringBuilder();
-        sb.Clear();
-        sb.Append(text, start, pos - start);
-        while (true)
-        {
-            if (pos >= text.Length) throw Error("Unterminated text");
-            char c = text[pos++];
-            if (c == '"') return sb.ToString();
-            if (c < 0x20) { pos--; throw Error("Control character inside text"); }
-            if (c != '\\') { sb.Append(c); continue; }
-            if (pos >= text.Length) throw Error("Unterminated text");
-            char e = text[pos++];
-            switch (e)
-            {
-                case '"': sb.Append('"'); break;
-                case '\\': sb.Append('\\'); break;
-                case '/': sb.Append('/'); break;
-                case 'b': sb.Append('\b'); break;
-                case 'f': sb.Append('\f'); break;
-                case 'n': sb.Append('\n'); break;
-                case 'r': sb.Append('\r'); break;
-                case 't': sb.Append('\t'); break;
-                case 'u':
-                    if (pos + 4 > text.Length || !ushort.TryParse(text.AsSpan(pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
-                        throw Error("Bad \\u escape");
-                    sb.Append((char)code);
-                    pos += 4;
-                    break;
-                default:
-                    pos--;
-                    throw Error($"Bad escape '\\{e}'");
-            }
-        }
+        if (!JsonStringToken.TryRead(text, ref pos, scratch ??= new StringBuilder(), out var value, out var problem)) throw Error(problem);
+        return value;
     }
 
     private void SkipString()

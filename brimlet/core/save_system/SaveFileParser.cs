@@ -1,3 +1,5 @@
+using Tavrel.Engine;
+
 namespace Tavrel.Core.SaveSystem
 {
     /// <summary>
@@ -19,6 +21,7 @@ namespace Tavrel.Core.SaveSystem
         public string Problem { get; private set; }
 
         private readonly string text;
+        private readonly System.Text.StringBuilder scratch = new System.Text.StringBuilder();
         private int pos;
         private List<string> keys;
         private List<string> values;
@@ -150,36 +153,9 @@ namespace Tavrel.Core.SaveSystem
         private bool ReadString(out string value)
         {
             value = null;
-            if (!Expect('"')) return false;
-            var sb = new System.Text.StringBuilder();
-            while (pos < text.Length)
-            {
-                char c = text[pos++];
-                if (c == '"') { value = sb.ToString(); return true; }
-                if (c != '\\') { sb.Append(c); continue; }
-                if (pos >= text.Length) break;
-                char e = text[pos++];
-                switch (e)
-                {
-                    case '"': sb.Append('"'); break;
-                    case '\\': sb.Append('\\'); break;
-                    case '/': sb.Append('/'); break;
-                    case 'b': sb.Append('\b'); break;
-                    case 'f': sb.Append('\f'); break;
-                    case 'n': sb.Append('\n'); break;
-                    case 'r': sb.Append('\r'); break;
-                    case 't': sb.Append('\t'); break;
-                    case 'u':
-                        if (pos + 4 > text.Length || !TryHex(text, pos, out char u)) return FailAt("four hex digits");
-                        sb.Append(u);
-                        pos += 4;
-                        break;
-                    default:
-                        pos--;
-                        return FailAt("a valid escape");
-                }
-            }
-            Fail("the text ends inside a string");
+            if (Peek() != '"') return FailAt("'\"'");
+            if (JsonStringToken.TryRead(text, ref pos, scratch, out value, out var problem)) return true;
+            Fail(pos >= text.Length ? "the text ends inside a string" : problem + " at offset " + pos);
             return false;
         }
 
@@ -215,22 +191,6 @@ namespace Tavrel.Core.SaveSystem
             if (pos == start) return FailAt("a value");
             return true;
         }
-
-        private static bool TryHex(string s, int at, out char value)
-        {
-            int v = 0;
-            for (int i = 0; i < 4; i++)
-            {
-                int d = HexDigit(s[at + i]);
-                if (d < 0) { value = '\0'; return false; }
-                v = v * 16 + d;
-            }
-            value = (char)v;
-            return true;
-        }
-
-        private static int HexDigit(char c)
-            => c >= '0' && c <= '9' ? c - '0' : c >= 'a' && c <= 'f' ? c - 'a' + 10 : c >= 'A' && c <= 'F' ? c - 'A' + 10 : -1;
 
         private char Peek() => pos < text.Length ? text[pos] : '\0';
 

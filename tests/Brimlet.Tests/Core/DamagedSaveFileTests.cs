@@ -130,6 +130,7 @@ public class DamagedSaveFileTests : CoreTestBase
         { "only spaces", "  \n ", new string[0] },
         { "trailing garbage", Container(Good.Take(2)) + "xx", new[] { "EconomyData", "GameLevelSaveData" } },
         { "bad escape in the last value", "{\"keys\":[\"EconomyData\",\"QuestSaveData\"],\"values\":[" + J(Good[0].text) + ",\"\\q\"]}", new[] { "EconomyData" } },
+        { "a raw line break inside the last value", "{\"keys\":[\"EconomyData\",\"QuestSaveData\"],\"values\":[" + J(Good[0].text) + ",\"{\n}\"]}", new[] { "EconomyData" } },
     };
 
     private static string J(string s) => JsonSerializer.Serialize(s);
