@@ -1,8 +1,7 @@
 using System.Numerics;
-using Tavrel.Brimlet.Assets;
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.Quest
+namespace Tavrel.Brimlet.Assets
 {
     /// <summary>One buildable piece of a quest model: a name and a mesh in the model's space (y up, standing on 0).</summary>
     public readonly record struct QuestPartShape(string Name, Mesh Mesh);

@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.Assets;
 using System.Globalization;
 using System.Text.Json;
 using Tavrel.Brimlet.Content;

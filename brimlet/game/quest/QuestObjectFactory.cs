@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.Assets;
 using System.Numerics;
 using Tavrel.Engine;
 

@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.Assets;
 using Tavrel.Brimlet.Content;
 using Tavrel.Brimlet.Quest;
 

@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.Assets;
 using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Economy;
