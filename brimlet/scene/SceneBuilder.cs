@@ -64,9 +64,9 @@ public static class SceneBuilder
         scene.EconomyManager = Child(root.transform, "EconomyManager").AddComponent<EconomyManager>();
         BuildAds(scene, root.transform);
 
-        scene.UiHandler = SceneSeams.BuildOrBare<UiHandler>("Tavrel.Brimlet.UI.UiBuilder", root.transform, scene);
-        scene.QuestHandler = SceneSeams.BuildOrBare<QuestHandler>("Tavrel.Brimlet.Quest.QuestBuilder", root.transform, scene);
-        scene.TutorialHandler = SceneSeams.BuildOrBare<TutorialHandler>("Tavrel.Brimlet.TutorialSystem.TutorialBuilder", root.transform, scene);
+        scene.UiHandler = UiBuilder.Build(root.transform);
+        scene.QuestHandler = QuestBuilder.Build(root.transform, scene);
+        scene.TutorialHandler = TutorialBuilder.Build(root.transform, scene, scene.ContentDir);
 
         scene.GameManager = BuildGameManager(scene, tuning.prices);
 
