@@ -344,7 +344,7 @@ internal sealed class CopyPlan
                 if (f.IsLiteral || f.IsStatic) continue;
                 if (!allFields)
                 {
-                    if ((f.Attributes & FieldAttributes.NotSerialized) != 0 || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                    if (f.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                     if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() == null) continue;
                 }
                 var ft = f.FieldType;

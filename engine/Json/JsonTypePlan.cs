@@ -94,7 +94,7 @@ internal sealed class JsonTypePlan
         {
             foreach (var f in t.GetFields(declared))
             {
-                if ((f.Attributes & FieldAttributes.NotSerialized) != 0) continue;
+                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                 if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() == null) continue;
                 var ft = f.FieldType;
                 // Scene references and callbacks are not data; a record that holds one keeps it out of its text.

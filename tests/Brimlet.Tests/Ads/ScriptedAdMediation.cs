@@ -18,7 +18,8 @@ internal sealed class ScriptedAdMediation : IAdMediation, IMediatedNetworkSettin
     public IMediatedNetworkSettings NetworkSettings => this;
     public bool IsInitialized { get; private set; }
 
-    public bool InterstitialReady, RewardedReady;
+    public bool InterstitialReady { get; set; }
+    public bool RewardedReady;
     public int InterstitialLoads, RewardedLoads, InterstitialShows, RewardedShows;
 
     public void SetMixedAudience(bool mixed) { }
