@@ -35,7 +35,9 @@ public static class Clock
     private static DateTime? fixedNow;
 
     /// <summary>Current local date and time.</summary>
+#pragma warning disable RS0030 // the one place the system clock is read
     public static DateTime Now => fixedNow ?? source?.Invoke() ?? DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Pins "now" to a given moment (tests), or releases it with null.</summary>
     public static void Set(DateTime? now) { fixedNow = now; }
