@@ -8,6 +8,8 @@ namespace Tavrel.Brimlet.Content
     {
         /// <summary>Place index of a drink that stands at an offset instead (or in a gate's queue).</summary>
         public const int NoPlace = -1;
+        /// <summary>Place index of a drink whose place was given but could not be read (already reported).</summary>
+        public const int UnreadPlace = -2;
 
         /// <summary>Where it was read (entry path in its file), for messages.</summary>
         public string Entry;

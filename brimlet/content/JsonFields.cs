@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
@@ -61,27 +62,28 @@ namespace Tavrel.Brimlet.Content
             return fallback;
         }
 
-        public int Int(string field, int fallback, int min = int.MinValue, bool required = false)
+        public int Int(string field, int fallback, int min = int.MinValue, bool required = false, int max = int.MaxValue)
         {
             if (!TryGet(field, out var v))
             {
                 if (required) Error(field, "is missing");
                 return fallback;
             }
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
+            if (v.ValueKind != JsonValueKind.Number || (v.TryGetDouble(out var d) && d != Math.Floor(d)))
             {
                 Error(field, "must be a whole number, found " + Describe(v));
                 return fallback;
             }
-            if (i < min)
+            // A whole number too big for the game's counters is out of range like any other, not "not a number".
+            if (!v.TryGetInt32(out var i) || i < min || i > max)
             {
-                Error(field, "must be at least " + min.ToString(CultureInfo.InvariantCulture) + ", found " + i.ToString(CultureInfo.InvariantCulture));
+                Error(field, OutOfRange(min, max, v));
                 return fallback;
             }
             return i;
         }
 
-        public float Float(string field, float fallback, float min = float.MinValue)
+        public float Float(string field, float fallback, float min = float.MinValue, float max = float.MaxValue)
         {
             if (!TryGet(field, out var v)) return fallback;
             if (v.ValueKind != JsonValueKind.Number)
@@ -89,46 +91,74 @@ namespace Tavrel.Brimlet.Content
                 Error(field, "must be a number, found " + Describe(v));
                 return fallback;
             }
-            float f = v.GetSingle();
-            if (!float.IsFinite(f) || f < min)
+            // A number too big for a float does not read as one at all.
+            if (!v.TryGetSingle(out float f) || !float.IsFinite(f) || f < min || f > max)
             {
-                Error(field, "must be a number of at least " + min.ToString(CultureInfo.InvariantCulture) + ", found " + v.GetRawText());
+                Error(field, OutOfRange(min, max, v));
                 return fallback;
             }
             return f;
         }
 
-        /// <summary>An array of two or three numbers ([x, y] leaves z at 0).</summary>
-        public Vector3? Vector(string field)
+        /// <summary>An array of two or three numbers, each within ±<paramref name="limit"/> ([x, y] leaves z at 0).</summary>
+        public Vector3? Vector(string field, float limit = float.MaxValue)
         {
             if (!TryGet(field, out var v)) return null;
             if (v.ValueKind == JsonValueKind.Array && (v.GetArrayLength() == 2 || v.GetArrayLength() == 3))
             {
                 var c = new float[3];
                 int i = 0;
-                bool ok = true;
+                bool numbers = true, inRange = true;
                 foreach (var e in v.EnumerateArray())
                 {
-                    if (e.ValueKind != JsonValueKind.Number || !float.IsFinite(e.GetSingle())) { ok = false; break; }
-                    c[i++] = e.GetSingle();
+                    if (e.ValueKind != JsonValueKind.Number) { numbers = false; break; }
+                    if (!e.TryGetSingle(out c[i]) || !float.IsFinite(c[i]) || MathF.Abs(c[i]) > limit) inRange = false;
+                    i++;
                 }
-                if (ok) return new Vector3(c[0], c[1], c[2]);
+                if (numbers && inRange) return new Vector3(c[0], c[1], c[2]);
+                if (numbers)
+                {
+                    Error(field, "is out of range: each number must be from " + Number(-limit) + " to " + Number(limit) + ", found " + Raw(v));
+                    return null;
+                }
             }
             Error(field, "must be [x, y, z] (numbers), found " + Describe(v));
             return null;
         }
 
-        /// <summary>Two whole numbers of at least 1, e.g. a grid size.</summary>
-        public bool IntPair(string field, out int a, out int b)
+        /// <summary>Two whole numbers from 1 to <paramref name="max"/>, e.g. a grid size.</summary>
+        public bool IntPair(string field, out int a, out int b, int max = int.MaxValue)
         {
             a = b = 0;
             if (!TryGet(field, out var v)) return false;
-            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2
-                && v[0].ValueKind == JsonValueKind.Number && v[0].TryGetInt32(out a) && a >= 1
-                && v[1].ValueKind == JsonValueKind.Number && v[1].TryGetInt32(out b) && b >= 1)
-                return true;
-            Error(field, "must be [columns, rows] (whole numbers of at least 1), found " + Describe(v));
+            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2 && Whole(v[0]) && Whole(v[1]))
+            {
+                if (v[0].TryGetInt32(out a) && a >= 1 && a <= max && v[1].TryGetInt32(out b) && b >= 1 && b <= max) return true;
+                Error(field, "is out of range: both numbers must be from 1 to " + Number(max) + ", found " + Raw(v));
+                return false;
+            }
+            Error(field, "must be [columns, rows] (whole numbers from 1 to " + Number(max) + "), found " + Describe(v));
             return false;
+        }
+
+        private static bool Whole(JsonElement e) =>
+            e.ValueKind == JsonValueKind.Number && (!e.TryGetDouble(out var d) || d == Math.Floor(d));
+
+        private static string OutOfRange(double min, double max, JsonElement v)
+        {
+            string range = min <= int.MinValue ? "at most " + Number(max)
+                : max >= int.MaxValue ? "at least " + Number(min)
+                : "from " + Number(min) + " to " + Number(max);
+            return "is out of range: must be " + range + ", found " + v.GetRawText();
+        }
+
+        private static string Number(double n) => n.ToString("G7", CultureInfo.InvariantCulture);
+
+        // A list as written, for a message; a very long list is cut short.
+        private static string Raw(JsonElement v)
+        {
+            var text = v.GetRawText();
+            return text.Length > 60 ? text.Substring(0, 57) + "..." : text;
         }
 
         public List<string> Strings(string field)

@@ -49,6 +49,9 @@ namespace Tavrel.Brimlet.Content
             return cut > 0 ? message.Substring(0, cut) : message;
         }
 
+        // The largest grid's last place; a place inside the range but outside its own crate is named against the crate.
+        private const int PlaceLimit = ContentLimits.MaxGridSide * ContentLimits.MaxGridSide - 1;
+
         private static string Index(int i) => "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
 
         private static LevelRecord ReadLevel(JsonElement e, string entry, bool isCatalogueEntry, ContentErrors errors)
@@ -58,16 +61,16 @@ namespace Tavrel.Brimlet.Content
             level.Name = f.String("name", null);
             level.Difficulty = f.String("difficulty", level.Difficulty);
             level.CameraDistance = f.String("cameraDistance", level.CameraDistance);
-            level.StartingTrayCount = f.Int("startingTrayCount", 1, min: 1);
+            level.StartingTrayCount = f.Int("startingTrayCount", 1, min: 1, max: ContentLimits.MaxStartingTrays);
 
             if (f.TryGet("reward", out var reward))
             {
                 if (reward.ValueKind == JsonValueKind.Object)
                 {
                     var r = new JsonFields(reward, entry + ".reward", errors);
-                    level.Reward.Coins = r.Float("coins", 0f, min: 0f);
-                    level.Reward.Caps = r.Float("caps", 0f, min: 0f);
-                    level.Reward.Lives = r.Int("lives", 0, min: 0);
+                    level.Reward.Coins = r.Float("coins", 0f, min: 0f, max: ContentLimits.MaxRewardAmount);
+                    level.Reward.Caps = r.Float("caps", 0f, min: 0f, max: ContentLimits.MaxRewardAmount);
+                    level.Reward.Lives = r.Int("lives", 0, min: 0, max: ContentLimits.MaxRewardLives);
                     r.RejectUnknown();
                 }
                 else f.Error("reward", "must be an object {\"coins\", \"caps\", \"lives\"}, found " + JsonFields.Describe(reward));
@@ -136,7 +139,7 @@ namespace Tavrel.Brimlet.Content
             {
                 Entry = entry,
                 Type = f.String("type", null, required: true),
-                Capacity = f.Int("capacity", 0, min: 1),
+                Capacity = f.Int("capacity", 0, min: 1, max: ContentLimits.MaxTrayPlaces),
             };
             f.RejectUnknown();
             return tray.Type == null ? null : tray;
@@ -166,12 +169,12 @@ namespace Tavrel.Brimlet.Content
             var f = new JsonFields(e, Named(entry, id), errors);
             var c = new ContainerRecord { Entry = f.Entry };
             c.Id = f.String("id", null, required: true);
-            c.Position = f.Vector("position") ?? c.Position;
-            c.Rotation = f.Vector("rotation") ?? c.Rotation;
-            if (f.IntPair("size", out int cols, out int rows)) { c.Columns = cols; c.Rows = rows; }
-            c.Frozen = f.Int("frozen", 0, min: 0);
+            c.Position = f.Vector("position", ContentLimits.PositionLimit) ?? c.Position;
+            c.Rotation = f.Vector("rotation", ContentLimits.RotationLimit) ?? c.Rotation;
+            if (f.IntPair("size", out int cols, out int rows, ContentLimits.MaxGridSide)) { c.Columns = cols; c.Rows = rows; }
+            c.Frozen = f.Int("frozen", 0, min: 0, max: ContentLimits.MaxFrozenTurns);
             c.BlockedBy = f.Strings("blockedBy");
-            c.TutorialStep = f.Int("tutorialStep", -1, min: -1);
+            c.TutorialStep = f.Int("tutorialStep", -1, min: -1, max: ContentLimits.MaxTutorialStep);
             if (f.Array("drinks", out var drinks))
             {
                 int i = 0;
@@ -200,9 +203,9 @@ namespace Tavrel.Brimlet.Content
             var f = new JsonFields(e, Named(entry, IdOf(e)), errors);
             var g = new GateRecord { Entry = f.Entry };
             g.Id = f.String("id", null, required: true);
-            g.Place = f.Int("place", DrinkRecord.NoPlace, min: 0);
-            g.Offset = f.Vector("offset");
-            g.Outlet = f.Vector("outlet") ?? GateRecord.DefaultOutlet;
+            g.Place = f.Has("place") ? f.Int("place", DrinkRecord.UnreadPlace, min: 0, max: PlaceLimit) : DrinkRecord.NoPlace;
+            g.Offset = f.Vector("offset", ContentLimits.OffsetLimit);
+            g.Outlet = f.Vector("outlet", ContentLimits.OutletLimit) ?? GateRecord.DefaultOutlet;
             if (f.Array("queue", out var queue, required: true))
             {
                 int i = 0;
@@ -227,15 +230,15 @@ namespace Tavrel.Brimlet.Content
             var d = new DrinkRecord { Entry = f.Entry };
             d.Id = f.String("id", null, required: true);
             d.Type = f.String("type", null, required: true);
-            d.Place = f.Int("place", DrinkRecord.NoPlace, min: 0);
-            d.Offset = f.Vector("offset");
+            d.Place = f.Has("place") ? f.Int("place", DrinkRecord.UnreadPlace, min: 0, max: PlaceLimit) : DrinkRecord.NoPlace;
+            d.Offset = f.Vector("offset", ContentLimits.OffsetLimit);
             d.Hidden = f.Bool("hidden", false);
             d.Greyed = f.Bool("greyed", false);
             d.Boxed = f.Bool("boxed", false);
-            d.Frozen = f.Int("frozen", 0, min: 0);
+            d.Frozen = f.Int("frozen", 0, min: 0, max: ContentLimits.MaxFrozenTurns);
             d.BlockedBy = f.Strings("blockedBy");
             d.Connected = f.String("connected", null);
-            d.Explosive = f.Float("explosive", 0f, min: 0f);
+            d.Explosive = f.Float("explosive", 0f, min: 0f, max: ContentLimits.MaxExplosiveSeconds);
             d.Neighbours = f.Strings("neighbours");
             f.RejectUnknown();
             return d;

@@ -9,7 +9,7 @@ namespace Tavrel.Brimlet.Content
 {
     /// <summary>
     /// Checks that a level record makes a stage that can be set up and finished: known names, ids that are
-    /// unique and resolve, partners that agree, and trays that take exactly the drinks the layout holds.
+    /// unique and resolve, partners that agree, blockers that can open, and trays that take exactly the drinks the layout holds.
     /// </summary>
     public static class LevelRecordValidator
     {
@@ -102,6 +102,7 @@ namespace Tavrel.Brimlet.Content
                 var container = level.Layout.Containers[i];
                 CheckBlockers(container.Entry, container.BlockedBy, null, ids, errors);
             }
+            BlockerGraphCheck.Check(level, errors);
             var counts = new Dictionary<CollectableType, int>();
             var order = new List<CollectableType>();
             for (int i = 0; i < drinks.Count; i++)
@@ -200,6 +201,7 @@ namespace Tavrel.Brimlet.Content
 
         private static void CheckPlace(string entry, int place, bool hasOffset, int cells, ContainerRecord c, Dictionary<int, string> taken, ContentErrors errors)
         {
+            if (place == DrinkRecord.UnreadPlace) return;
             if (place == DrinkRecord.NoPlace)
             {
                 if (!hasOffset) errors.Add(entry, "place", "is missing (give a place index or an offset)");

@@ -71,7 +71,7 @@ public class ContentValidationTests
     [InlineData("\"trays\"", "\"difficulty\": \"EXTREME\", \"trays\"", "level: field \"difficulty\": \"EXTREME\" is not one of")]
     [InlineData("\"trays\"", "\"cameraDistance\": \"CLOSE\", \"trays\"", "level: field \"cameraDistance\": \"CLOSE\" is not one of NEAR, MIDDLE, FAR")]
     [InlineData("\"trays\"", "\"startingTrays\": 2, \"trays\"", "level: field \"startingTrays\": is not a known field")]
-    [InlineData("\"trays\"", "\"startingTrayCount\": 0, \"trays\"", "field \"startingTrayCount\": must be at least 1")]
+    [InlineData("\"trays\"", "\"startingTrayCount\": 0, \"trays\"", "field \"startingTrayCount\": is out of range: must be from 1 to 5, found 0")]
     [InlineData("\"place\": 0 },", "\"place\": \"first\" },", "drinks[0] \"b1\": field \"place\": must be a whole number, found \"first\"")]
     public void ABadLevelIsRejectedWithItsMessage(string find, string replace, string expected)
     {

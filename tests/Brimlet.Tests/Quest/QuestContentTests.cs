@@ -34,7 +34,7 @@ public class QuestContentTests
     [InlineData("{\"objects\":[{\"name\":\"A\",\"model\":\"castle\",\"costs\":[1,2]}]}", "quests.json: objects[0] \"A\": field \"costs\": must give one cost per part: model \"castle\" has 3 parts, found 2")]
     [InlineData("{\"objects\":[{\"name\":\"A\",\"model\":\"castle\",\"costs\":[1,0,2]}]}", "quests.json: objects[0] \"A\": field \"costs[1]\": must be a whole number of caps of at least 1, found 0")]
     [InlineData("{\"objects\":[{\"name\":\"A\",\"model\":\"tent\",\"costs\":[1]}]}", "quests.json: objects[0] \"A\": field \"model\": must be one of")]
-    [InlineData("{\"numberOfFakeLockedItemsToShow\":0,\"objects\":[{\"name\":\"A\",\"model\":\"castle\",\"costs\":[1,1,1]}]}", "field \"numberOfFakeLockedItemsToShow\": must be at least 1")]
+    [InlineData("{\"numberOfFakeLockedItemsToShow\":0,\"objects\":[{\"name\":\"A\",\"model\":\"castle\",\"costs\":[1,1,1]}]}", "field \"numberOfFakeLockedItemsToShow\": is out of range: must be at least 1, found 0")]
     [InlineData("{\"rateOfCaps\":5,\"objects\":[{\"name\":\"A\",\"model\":\"castle\",\"costs\":[1,1,1]}]}", "field \"rateOfCaps\": is not a known field")]
     [InlineData("{\"objects\":", "quests.json: is not valid JSON")]
     public void A_bad_file_names_the_entry_and_the_field(string json, string message)
