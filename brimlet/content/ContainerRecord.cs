@@ -8,6 +8,8 @@ namespace Tavrel.Brimlet.Content
     {
         public const int DefaultColumns = 3;
         public const int DefaultRows = 1;
+        /// <summary>Columns and rows of a container whose size was given but could not be read (already reported).</summary>
+        public const int UnreadSize = 0;
 
         /// <summary>Where it was read (entry path in its file), for messages.</summary>
         public string Entry;

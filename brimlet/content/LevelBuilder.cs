@@ -17,7 +17,8 @@ namespace Tavrel.Brimlet.Content
     {
         /// <summary>Distance between neighbouring places of a container.</summary>
         public const float DefaultPlacePitch = 1.1f;
-        private const float CrateMargin = 0.3f;
+        /// <summary>Wood around the places of a crate, along each side in all.</summary>
+        public const float CrateMargin = 0.3f;
 
         private readonly CollectableTemplates templates;
         private readonly Transform templateRoot;

@@ -21,18 +21,15 @@ namespace Tavrel.Brimlet.Content
             TrayTemplates = trayTemplates;
         }
 
-        /// <summary>Reads, checks and builds the catalogue.</summary>
+        /// <summary>Reads, checks (as <c>verify-content</c> does, layouts included when a <paramref name="geometry"/> is given) and builds the catalogue.</summary>
         /// <exception cref="ContentException">The folder holds a problem; every one found is listed.</exception>
         public static LevelCatalogue Load(string contentDir, CollectableTemplates templates, Transform templateRoot = null,
-            float placePitch = LevelBuilder.DefaultPlacePitch, int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity)
+            float placePitch = LevelBuilder.DefaultPlacePitch, int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity,
+            LayoutGeometryCheck geometry = null)
         {
             var errors = new ContentErrors();
             var entries = CatalogueReader.Read(contentDir, errors);
-            for (int i = 0; i < entries.Count; i++)
-            {
-                errors.File = CatalogueReader.LevelsFolder + "/" + entries[i].File;
-                LevelRecordValidator.Validate(entries[i].Level, errors, defaultTrayCapacity);
-            }
+            ContentValidator.CheckLevels(entries, errors, defaultTrayCapacity, geometry);
             if (errors.Count > 0) throw new ContentException(errors.Messages);
 
             var builder = new LevelBuilder(templates, templateRoot, placePitch, defaultTrayCapacity);

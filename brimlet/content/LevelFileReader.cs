@@ -39,7 +39,10 @@ namespace Tavrel.Brimlet.Content
                     errors.AddFile("must hold one level object, found " + JsonFields.Describe(doc.RootElement));
                     return null;
                 }
-                return ReadLevel(doc.RootElement, "level", true, errors);
+                int before = errors.Count;
+                var level = ReadLevel(doc.RootElement, "level", true, errors);
+                level.ReadProblems = errors.Count - before;
+                return level;
             }
         }
 
@@ -172,6 +175,7 @@ namespace Tavrel.Brimlet.Content
             c.Position = f.Vector("position", ContentLimits.PositionLimit) ?? c.Position;
             c.Rotation = f.Vector("rotation", ContentLimits.RotationLimit) ?? c.Rotation;
             if (f.IntPair("size", out int cols, out int rows, ContentLimits.MaxGridSide)) { c.Columns = cols; c.Rows = rows; }
+            else if (f.Has("size")) c.Columns = c.Rows = ContainerRecord.UnreadSize;
             c.Frozen = f.Int("frozen", 0, min: 0, max: ContentLimits.MaxFrozenTurns);
             c.BlockedBy = f.Strings("blockedBy");
             c.TutorialStep = f.Int("tutorialStep", -1, min: -1, max: ContentLimits.MaxTutorialStep);

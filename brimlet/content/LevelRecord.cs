@@ -16,5 +16,7 @@ namespace Tavrel.Brimlet.Content
         public List<List<TrayRecord>> Trays = new List<List<TrayRecord>>();
         public LayoutRecord Layout = new LayoutRecord();
         public List<LevelRecord> SubLevels = new List<LevelRecord>();
+        /// <summary>Problems found while reading the file this record came from (counted on the catalogue entry).</summary>
+        public int ReadProblems;
     }
 }

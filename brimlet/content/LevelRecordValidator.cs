@@ -190,6 +190,7 @@ namespace Tavrel.Brimlet.Content
             for (int i = 0; i < level.Layout.Containers.Count; i++)
             {
                 var c = level.Layout.Containers[i];
+                if (c.Columns == ContainerRecord.UnreadSize) continue; // its places cannot be told
                 taken.Clear();
                 int cells = c.Columns * c.Rows;
                 for (int k = 0; k < c.Drinks.Count; k++)

@@ -42,7 +42,7 @@ public static class SceneBuilder
         var templatesRoot = new GameObject(TEMPLATES_NAME);
         templatesRoot.SetActive(false);
         var templates = new CollectableTemplates(templateTuning, templatesRoot.transform);
-        var catalogue = LevelCatalogue.Load(contentDir, templates, templatesRoot.transform);
+        var catalogue = LevelCatalogue.Load(contentDir, templates, templatesRoot.transform, geometry: new LayoutGeometryCheck(tuning, templateTuning));
 
         var root = new GameObject(ROOT_NAME);
         root.SetActive(false);
@@ -114,9 +114,10 @@ public static class SceneBuilder
 
         var main = Child(handler.transform, "Main Camera");
         main.tag = Camera.MainCameraTag;
-        var rotation = Quat.Euler(t.pitch, 0f, 0f);
+        // The content checks frame the board with the same pose; see BoardView.
+        var (position, rotation) = BoardView.PoseFor(t.target.ToVector3(), t.pitch, t.distance);
         main.transform.rotation = rotation;
-        main.transform.position = t.target.ToVector3() - Vector3.Transform(Vector3.UnitZ, rotation) * t.distance;
+        main.transform.position = position;
         var camera = main.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = t.far;

@@ -43,18 +43,14 @@ namespace Tavrel.Brimlet.CameraSystem
             return new Vector2((nx + 1f) * 0.5f * ScreenWidth, (ny + 1f) * 0.5f * ScreenHeight);
         }
 
-        /// <summary>
-        /// The screen rectangle a box covers: <paramref name="size"/> along x and z around <paramref name="centre"/>
-        /// (turned by <paramref name="rotation"/>), from <paramref name="bottom"/> to <paramref name="top"/> in
-        /// height above the centre.
-        /// </summary>
-        public Rect Cover(Vector3 centre, Quaternion rotation, Vector2 size, float bottom, float top)
+        /// <summary>The screen rectangle a box covers: <paramref name="min"/> to <paramref name="max"/> in the space of <paramref name="origin"/> turned by <paramref name="rotation"/>.</summary>
+        public Rect Cover(Vector3 origin, Quaternion rotation, Vector3 min, Vector3 max)
         {
             float xMin = float.PositiveInfinity, yMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMax = float.NegativeInfinity;
             for (int i = 0; i < 8; i++)
             {
-                var corner = new Vector3((i & 1) == 0 ? -size.X / 2f : size.X / 2f, (i & 2) == 0 ? bottom : top, (i & 4) == 0 ? -size.Y / 2f : size.Y / 2f);
-                var s = ToScreen(centre + Vector3.Transform(corner, rotation));
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var s = ToScreen(origin + Vector3.Transform(corner, rotation));
                 xMin = MathF.Min(xMin, s.X); xMax = MathF.Max(xMax, s.X);
                 yMin = MathF.Min(yMin, s.Y); yMax = MathF.Max(yMax, s.Y);
             }

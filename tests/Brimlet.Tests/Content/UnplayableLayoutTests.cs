@@ -1,4 +1,6 @@
+using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Content;
+using Tavrel.Brimlet.SceneSetup;
 
 namespace Tavrel.Brimlet.Tests.Content;
 
@@ -19,11 +21,18 @@ public class UnplayableLayoutTests
     }
     """;
 
+    // The authored scene's framing, measured on the default portrait window.
+    private static readonly LayoutGeometryCheck View = new(SceneTuning.Load(ContentValidationTests.RepoContent()), TemplateTuning.Load(ContentValidationTests.RepoContent()));
+
     internal static List<string> Check(string json)
     {
         var errors = new ContentErrors { File = "levels/test.json" };
         var level = LevelFileReader.ReadText(json, errors);
-        if (level != null) LevelRecordValidator.Validate(level, errors);
+        if (level != null)
+        {
+            LevelRecordValidator.Validate(level, errors);
+            if (errors.Count == 0) View.Check(level, errors, LevelRecordValidator.DefaultTrayCapacity);
+        }
         return new List<string>(errors.Messages);
     }
 
@@ -69,6 +78,40 @@ public class UnplayableLayoutTests
         var messages = Check(Spoil(edits));
         Assert.True(messages.Count == 1, string.Join("\n", messages));
         Assert.Equal("levels/test.json: " + expected, messages[0]);
+    }
+
+    [Theory]
+    // edits to the good layout, then the start of the one message they must give (after the file name)
+    [InlineData("\"position\": [0, 0, -0.5] => \"position\": [20, 0, -0.5]",
+        "level.layout.containers[0] \"front\": field \"position\": lies outside the camera's view at cameraDistance FAR (on the 540×960 window it would cover x 1")]
+    [InlineData("\"position\": [0, 0, -0.5] => \"position\": [0, 0, -12]", "\"front\": field \"position\": lies outside the camera's view at cameraDistance FAR")]
+    [InlineData("\"cameraDistance\": \"FAR\" => \"cameraDistance\": \"NEAR\" ; \"position\": [0, 0, -0.5] => \"position\": [4.2, 0, -0.5]",
+        "\"front\": field \"position\": lies outside the camera's view at cameraDistance NEAR")]
+    [InlineData("\"type\": \"BLUE\", \"place\": 0 => \"type\": \"BLUE\", \"offset\": [9, 0, 0]", "\"front\": field \"position\": lies outside the camera's view")]
+    [InlineData("\"position\": [0, 0, -0.5] => \"position\": [0, 0, 5]",
+        "level.layout.containers[0] \"front\": field \"position\": stands under the holding row (its outline on the table, drinks and gates included, reaches 5.7 units back; the row begins at 4.95)")]
+    [InlineData("\"position\": [0, 0, -0.5] => \"position\": [0, 0, 7.5]", "\"front\": field \"position\": stands under the trays")]
+    [InlineData("\"position\": [0, 0, -0.5] => \"position\": [3.4, 0, -3.8]",
+        "level.layout.containers[0] \"front\".drinks[1] \"r1\": stands under the undo button at cameraDistance FAR, where it cannot be tapped")]
+    [InlineData("\"position\": [0, 0, -0.5] => \"position\": [0, 0, -5.2]", "\"front\".drinks[0] \"b1\": stands under the ad banner at cameraDistance FAR")]
+    [InlineData("\"position\": [0, 0, 2] => \"position\": [0.5, 0, 0]",
+        "level.layout.containers[1] \"back\": field \"position\": overlaps container \"front\" on the table")]
+    [InlineData("\"position\": [0, 0, 2] => \"position\": [0, 0, 1.7], \"rotation\": [0, 90, 0]", "\"back\": field \"position\": overlaps container \"front\" on the table")]
+    [InlineData("\"cameraDistance\": \"FAR\" => \"startingTrayCount\": 2",
+        "level.trays[1]: the composite, 3.2 units wide, runs off the 540×960 window at active place 2 of 2 (cameraDistance FAR)")]
+    public void A_board_that_cannot_be_seen_or_touched_is_refused_with_the_container_named(string edits, string expected)
+    {
+        var messages = Check(Spoil(edits));
+        Assert.True(messages.Count == 1, string.Join("\n", messages));
+        Assert.StartsWith("levels/test.json: level", messages[0]);
+        Assert.Contains(expected, messages[0]);
+    }
+
+    [Fact]
+    public void Containers_that_touch_and_a_turned_crate_clear_of_its_neighbour_pass()
+    {
+        Assert.Empty(Check(Spoil("\"position\": [0, 0, -0.5] => \"position\": [-1.8, 0, -0.5] ; \"position\": [0, 0, 2] => \"position\": [1.8, 0, -0.5]")));
+        Assert.Empty(Check(Spoil("\"position\": [0, 0, 2] => \"position\": [0, 0, 2.5], \"rotation\": [0, 90, 0]")));
     }
 
     [Theory]

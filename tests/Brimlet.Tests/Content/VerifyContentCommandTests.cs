@@ -3,7 +3,7 @@ namespace Tavrel.Brimlet.Tests.Content;
 /// <summary>The <c>verify-content</c> command on a copy of the authored folder with one file spoilt.</summary>
 public class VerifyContentCommandTests
 {
-    private static string CopyOfAuthored()
+    internal static string CopyOfAuthored()
     {
         var from = ContentValidationTests.RepoContent();
         var to = Path.Combine(Path.GetTempPath(), "brimlet-verify-" + Guid.NewGuid().ToString("N"));
