@@ -27,7 +27,10 @@ public static class Boot
     public static void Build(IReadOnlyDictionary<string, string> options)
     {
         Seed(options);
-        var scene = SceneBuilder.Build(ContentDir(options));
+        var contentDir = ContentDir(options);
+        // Read before the scene: the ad and attribution services ask for it on their first frame, too late to refuse.
+        _ = BuildSettings.Current;
+        var scene = SceneBuilder.Build(contentDir);
         Scene = scene;
         if (options.ContainsKey("autoplay")) AddDriver<AutoPlayer>(scene, "AutoPlayer");
         if (options.TryGetValue("replay", out var replay))
@@ -63,6 +66,8 @@ public static class Boot
         {
             TemplateTuning.Load(contentDir);
             SceneTuning.Load(contentDir);
+            var settings = Path.Combine(contentDir, BuildSettings.FILE_NAME);
+            if (File.Exists(settings)) BuildSettings.Load(settings);
         }
         catch (Exception e) when (e is InvalidDataException or FileNotFoundException or JsonFormatException)
         {
@@ -117,7 +122,10 @@ public static class Boot
         if (!options.ContainsKey("data-dir"))
             Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "brimlet-bot-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
         Seed(options);
-        var scene = SceneBuilder.Build(ContentDir(options));
+        var contentDir = ContentDir(options);
+        // Read before the scene: the ad and attribution services ask for it on their first frame, too late to refuse.
+        _ = BuildSettings.Current;
+        var scene = SceneBuilder.Build(contentDir);
         Scene = scene;
         int code = new BotRunner(output).Run(scene, from, to, loops);
         Tavrel.Engine.Scene.SendApplicationQuit();

@@ -63,7 +63,7 @@ namespace Tavrel.Brimlet.Content
             try { doc = JsonDocument.Parse(File.ReadAllText(path), LevelFileReader.Options); }
             catch (JsonException e)
             {
-                errors.AddFile("is not valid JSON (" + LevelFileReader.Shorten(e.Message) + ")");
+                errors.AddFile(LevelFileReader.NotValidJson(e));
                 return null;
             }
             using (doc)

@@ -1,14 +1,16 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Text.Json;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Content
 {
-    /// <summary>Checks a content folder without playing it (the <c>verify-content</c> command and start-up).</summary>
+    /// <summary>
+    /// Checks the levels of a content folder without playing them (the <c>verify-content</c> command and start-up);
+    /// the tuning, quest and tutorial files are checked by their own readers.
+    /// </summary>
     public static class ContentValidator
     {
         /// <summary>Every problem found in the folder, one message each; empty when the content is good.</summary>
@@ -25,8 +27,6 @@ namespace Tavrel.Brimlet.Content
             }
             var levels = CatalogueReader.Read(contentDir, errors);
             CheckLevels(levels, errors, defaultTrayCapacity, GeometryFor(contentDir));
-            CheckJson(contentDir, "scene.json", errors);
-            CheckJson(contentDir, "templates.json", errors);
             return new List<string>(errors.Messages);
         }
 
@@ -62,23 +62,6 @@ namespace Tavrel.Brimlet.Content
             catch (Exception e) when (e is InvalidDataException or JsonFormatException)
             {
                 return null;
-            }
-        }
-
-        // Other readers own these files' meaning; here they only have to be JSON objects if present.
-        private static void CheckJson(string contentDir, string name, ContentErrors errors)
-        {
-            string path = Path.Combine(contentDir, name);
-            if (!File.Exists(path)) return;
-            errors.File = name;
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path), LevelFileReader.Options);
-                if (doc.RootElement.ValueKind != JsonValueKind.Object) errors.AddFile("must hold one JSON object");
-            }
-            catch (JsonException e)
-            {
-                errors.AddFile("is not valid JSON (" + LevelFileReader.Shorten(e.Message) + ")");
             }
         }
     }

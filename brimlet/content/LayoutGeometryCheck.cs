@@ -173,7 +173,8 @@ namespace Tavrel.Brimlet.Content
                 bool several = composite.Count > 1;
                 var next = scene.trays.next.ToVector3();
                 if (several) next.X -= 0.5f * total;
-                string where = Shows(view, next, first, total) ? null : "the next-tray place";
+                // The composites that start in play never wait at the next place.
+                string where = i < active || Shows(view, next, first, total) ? null : "the next-tray place";
                 // Composite i starts at active place i at most, and moves right as those before it leave.
                 for (int k = 0; k < Math.Min(active, i + 1) && where == null; k++)
                 {

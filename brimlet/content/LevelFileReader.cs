@@ -23,7 +23,7 @@ namespace Tavrel.Brimlet.Content
             try { doc = JsonDocument.Parse(json, Options); }
             catch (JsonException e)
             {
-                errors.AddFile("is not valid JSON (" + Shorten(e.Message) + ")");
+                errors.AddFile(NotValidJson(e));
                 return null;
             }
             catch (System.ArgumentException)
@@ -46,10 +46,16 @@ namespace Tavrel.Brimlet.Content
             }
         }
 
-        internal static string Shorten(string message)
+        /// <summary>"is not valid JSON (line L, column C: what is wrong)", counted from 1 as editors count.</summary>
+        internal static string NotValidJson(JsonException e)
         {
-            int cut = message.IndexOf(" Path:", System.StringComparison.Ordinal);
-            return cut > 0 ? message.Substring(0, cut) : message;
+            var what = e.Message;
+            int cut = what.IndexOf(" LineNumber:", System.StringComparison.Ordinal);
+            if (cut < 0) cut = what.IndexOf(" Path:", System.StringComparison.Ordinal);
+            if (cut > 0) what = what.Substring(0, cut);
+            if (e.LineNumber is long line && e.BytePositionInLine is long column)
+                what = "line " + (line + 1).ToString(CultureInfo.InvariantCulture) + ", column " + (column + 1).ToString(CultureInfo.InvariantCulture) + ": " + what;
+            return "is not valid JSON (" + what + ")";
         }
 
         // The largest grid's last place; a place inside the range but outside its own crate is named against the crate.

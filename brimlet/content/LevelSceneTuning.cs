@@ -34,7 +34,7 @@ namespace Tavrel.Brimlet.Content
             var errors = new ContentErrors { File = FILE_NAME };
             JsonDocument doc;
             try { doc = JsonDocument.Parse(File.ReadAllText(path), LevelFileReader.Options); }
-            catch (JsonException e) { throw new ContentException(new[] { FILE_NAME + ": is not valid JSON (" + LevelFileReader.Shorten(e.Message) + ")" }); }
+            catch (JsonException e) { throw new ContentException(new[] { FILE_NAME + ": " + LevelFileReader.NotValidJson(e) }); }
             using (doc)
             {
                 var root = doc.RootElement;

@@ -10,7 +10,12 @@ namespace Tavrel.Brimlet.Content
     internal static class TuningFile
     {
         /// <summary>The file parsed as <typeparamref name="T"/>; an empty file gives the defaults.</summary>
-        public static T Read<T>(string path) where T : class, new() => JsonUtility.FromJson<T>(File.ReadAllText(path)) ?? new T();
+        /// <exception cref="InvalidDataException">The text is not JSON or holds a value of the wrong kind; the message names the file and the line.</exception>
+        public static T Read<T>(string path) where T : class, new()
+        {
+            try { return JsonUtility.FromJson<T>(File.ReadAllText(path)) ?? new T(); }
+            catch (JsonFormatException e) { throw new InvalidDataException(path + ": " + e.Message, e); }
+        }
 
         /// <summary>Stops with a message naming the file, entry and field when <paramref name="ok"/> is false.</summary>
         public static void Require(string source, string entry, string field, bool ok, string rule)

@@ -49,7 +49,7 @@ public sealed class BuildSettings
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text); }
-        catch (JsonException e) { throw new InvalidDataException(path + ": not valid JSON (" + e.Message + ")", e); }
+        catch (JsonException e) { throw new InvalidDataException(path + ": " + Tavrel.Brimlet.Content.LevelFileReader.NotValidJson(e), e); }
         using (doc)
         {
             var root = doc.RootElement;

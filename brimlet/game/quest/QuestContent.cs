@@ -51,7 +51,7 @@ namespace Tavrel.Brimlet.Quest
             try { doc = JsonDocument.Parse(json, LevelFileReader.Options); }
             catch (JsonException e)
             {
-                errors.AddFile("is not valid JSON (" + LevelFileReader.Shorten(e.Message) + ")");
+                errors.AddFile(LevelFileReader.NotValidJson(e));
                 return null;
             }
             using (doc)

@@ -61,6 +61,31 @@ public class VerifyContentCommandTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    // file, a comma to drop, the message it must give (lines and columns counted from 1, as editors show them)
+    [InlineData("levels/level_01.json", "\"size\": [3, 2],", "levels/level_01.json: is not valid JSON (line 12, column 9: '\"' is invalid after a value.")]
+    [InlineData("levels/catalogue.json", "\"level_01.json\",", "levels/catalogue.json: is not valid JSON (line 5, column 5: ")]
+    [InlineData("scene.json", "\"count\": 5,", "scene.json: Expected ',' or '}' in an object at $.slots (line 3, column 25)")]
+    [InlineData("settings.json", "\"8c3e51a07f92d4b6\",", "settings.json: is not valid JSON (line 3, column 3: ")]
+    [InlineData("quests.json", "\"rateOfCapsConsumption\": 5,", "quests.json: is not valid JSON (line 6, column 3: ")]
+    public void Bad_json_anywhere_in_the_content_is_reported_with_its_line(string file, string comma, string expected)
+    {
+        var dir = CopyOfAuthored();
+        try
+        {
+            var path = Path.Combine(dir, file);
+            var text = File.ReadAllText(path);
+            Assert.Contains(comma, text);
+            File.WriteAllText(path, text.Replace(comma, comma.TrimEnd(',')));
+            var (code, _, errors) = Verify(dir);
+            Assert.Equal(1, code);
+            var lines = errors.Trim().Split('\n');
+            Assert.True(lines.Length == 1, errors);
+            Assert.Contains(expected, lines[0]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_folder_without_a_tutorial_is_still_valid()
     {
