@@ -65,7 +65,10 @@ namespace Tavrel.Brimlet.Content
                 var cover = view.Cover(c.Position, rotation, min, max);
                 var corners = Footprint(c.Position, rotation, min, max);
                 string under = Overlap(corners, trayZone) ? "the trays" : Overlap(corners, rowZone) ? "the holding row" : null;
-                if (!view.Shows(cover))
+                float sunk = -BoardKit.CrateFloor - Lowest(c.Position, rotation, min, max);
+                if (sunk > SinkTolerance)
+                    errors.Add(c.Entry, c.Rotation != Vector3.Zero ? "rotation" : "position", "sinks " + Units(sunk) + " units into the table, where its drinks are hidden (a container stands on the table, turned about y only)");
+                else if (!view.Shows(cover))
                     errors.Add(c.Entry, "position", "lies outside the camera's view at cameraDistance " + distance + " (on the " + Window + " window it would cover " + Pixels(cover) + ")");
                 else if (under != null)
                     errors.Add(c.Entry, "position", "stands under " + under + " (its outline on the table, drinks and gates included, reaches "
@@ -134,6 +137,19 @@ namespace Tavrel.Brimlet.Content
         }
 
         private const float Far = 1e4f;
+        /// <summary>How far a tilted crate's corner may dip below the table top (it stands in the table's wood grain).</summary>
+        private const float SinkTolerance = 0.05f;
+
+        private static float Lowest(Vector3 origin, Quaternion rotation, Vector3 min, Vector3 max)
+        {
+            float y = float.PositiveInfinity;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                y = MathF.Min(y, (origin + Vector3.Transform(corner, rotation)).Y);
+            }
+            return y;
+        }
         /// <summary>Depth of the holding row's shelf (its width grows with the slots).</summary>
         private const float ShelfDepth = 1.3f;
 

@@ -97,6 +97,9 @@ public class UnplayableLayoutTests
     [InlineData("\"position\": [0, 0, 2] => \"position\": [0.5, 0, 0]",
         "level.layout.containers[1] \"back\": field \"position\": overlaps container \"front\" on the table")]
     [InlineData("\"position\": [0, 0, 2] => \"position\": [0, 0, 1.7], \"rotation\": [0, 90, 0]", "\"back\": field \"position\": overlaps container \"front\" on the table")]
+    [InlineData("\"position\": [0, 0, -0.5] => \"position\": [0, 0, -0.5], \"rotation\": [0, 0, 180]",
+        "level.layout.containers[0] \"front\": field \"rotation\": sinks 1.68 units into the table, where its drinks are hidden")]
+    [InlineData("\"position\": [0, 0, -0.5] => \"position\": [0, -1.5, -0.5]", "\"front\": field \"position\": sinks 1.5 units into the table")]
     [InlineData("\"cameraDistance\": \"FAR\" => \"startingTrayCount\": 2",
         "level.trays[1]: the composite, 3.2 units wide, runs off the 540×960 window at active place 2 of 2 (cameraDistance FAR)")]
     public void A_board_that_cannot_be_seen_or_touched_is_refused_with_the_container_named(string edits, string expected)
