@@ -77,4 +77,22 @@ public class PlayfieldGeometryTests : SpineTestBase
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_settings_file_that_is_not_json_refuses_the_start_with_its_line()
+    {
+        var dir = VerifyContentCommandTests.CopyOfAuthored();
+        try
+        {
+            var path = Path.Combine(dir, BuildSettings.FILE_NAME);
+            File.WriteAllText(path, File.ReadAllText(path).Replace("\"8c3e51a07f92d4b6\",", "\"8c3e51a07f92d4b6\""));
+            var e = Assert.Throws<InvalidDataException>(() => Boot.Build(new Dictionary<string, string> { ["content"] = dir }));
+            Assert.Equal(path + ": is not valid JSON (line 3, column 3: '\"' is invalid after a value. Expected either ',', '}', or ']'.)", e.Message);
+        }
+        finally
+        {
+            BuildSettings.ContentDirectory = null;
+            Directory.Delete(dir, true);
+        }
+    }
 }
