@@ -225,7 +225,6 @@ public static class SceneBuilder
     {
         var go = Child(root, "AdManager");
         var attribution = go.AddComponent<AttributionManager>();
-        attribution.isEnabled = true;
         var ads = go.AddComponent<AdManager>();
         ads.bannerEnabled = true;
         ads.interstitialEnabled = true;

@@ -9,7 +9,8 @@ namespace Tavrel.Core
     /// </summary>
     public class AttributionManager : Script
     {
-        [SerializeField] internal bool isEnabled;
+        // Only InitSDK sets it: a scene that preset it would report attribution running before the SDK starts.
+        private bool isEnabled;
         [SerializeField] internal AttributionEnvironment buildEnvironment = AttributionEnvironment.Sandbox;
         // Info keeps the SDK's own log readable; a debug build switches to Debug through SetEnvironment.
         [SerializeField] internal AttributionLogLevel buildLogLevel = AttributionLogLevel.Info;

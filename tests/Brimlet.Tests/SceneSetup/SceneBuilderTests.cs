@@ -99,6 +99,21 @@ public class SceneBuilderTests : SpineTestBase
     }
 
     [Fact]
+    public void Attribution_in_the_real_scene_reads_started_only_once_the_ad_SDK_has_started_it()
+    {
+        var scene = SceneBuilder.Build(ContentDir);
+        var attribution = scene.AdManager.AttributionManager;
+        Assert.False(attribution.IsEnabled);
+        Step(1);
+        Assert.False(attribution.IsEnabled);
+        Assert.False(Tavrel.Engine.Sdk.Sdks.Attribution.IsStarted);
+
+        Step(120); // the stand-in ad SDK is ready after half a second
+        Assert.True(Tavrel.Engine.Sdk.Sdks.Attribution.IsStarted);
+        Assert.True(attribution.IsEnabled);
+    }
+
+    [Fact]
     public void The_state_snapshot_names_what_a_player_sees()
     {
         var scene = SceneBuilder.Build(ContentDir);
