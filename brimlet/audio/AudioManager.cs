@@ -38,14 +38,33 @@ public class AudioManager : Script
         }
     }
 
+    /// <summary>
+    /// The one sound switch: off silences the effects that ring and the music at once, and refuses what is
+    /// asked for while off; on again resumes the looping tune the game asked for last.
+    /// </summary>
     public bool GameSoundsOn
     {
         get => gameSoundsOn;
         set
         {
             SetSfxVolume(value ? VOLUME_ON : VOLUME_OFF);
+            bool was = gameSoundsOn;
             gameSoundsOn = value;
+            if (was && !value) Silence();
+            else if (!was && value && requestedMusic != null && requestedMusicLoops) PlayMusic(requestedMusic, true);
         }
+    }
+
+    // What the game asked to play as music, refused or not, so that switching sounds on can resume it.
+    private AudioClip requestedMusic;
+    private bool requestedMusicLoops;
+
+    // Sources stay with their return routine, which gives them back to the pool at the usual time.
+    private void Silence()
+    {
+        if (musicSource != null) musicSource.Stop();
+        foreach (var sfx in FindObjectsByType<SfxSource>())
+            if (sfx.audioSource != null) sfx.audioSource.Stop();
     }
 
     public void SetMusicVolume(float musicVolume) => audioMixer?.SetFloat(MUSIC_VOLUME, musicVolume);
@@ -61,6 +80,8 @@ public class AudioManager : Script
     /// <summary>Starts the clip from its beginning, even when it is the one already playing.</summary>
     public void PlayMusic(AudioClip clip, bool isLooping)
     {
+        requestedMusic = clip;
+        requestedMusicLoops = isLooping;
         if (!gameSoundsOn || clip == null)
         {
             CurrentMusic = null;

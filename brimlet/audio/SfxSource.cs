@@ -34,11 +34,7 @@ public class SfxSource : PoolableObject
         audioSource.gameObject.SetActive(true);
         audioSource.loop = isLooping;
 
-        if (audioMixer != null)
-        {
-            var groups = audioMixer.FindMatchingGroups(SFX_GROUP);
-            audioSource.outputAudioMixerGroup = groups.Length > 0 ? groups[0] : null;
-        }
+        RouteToSfxGroup();
 
         if (isSpatial)
         {
@@ -53,9 +49,27 @@ public class SfxSource : PoolableObject
 
     public void PlayOneShot(AudioClip clip)
     {
+        // Every effect goes through the "SFX" group, or the effects volume and the sound switch miss it.
+        RouteToSfxGroup();
         audioSource.PlayOneShot(clip);
         returnToPoolRoutineHandle = Routines.Start(ReturnToPool(clip.length));
     }
+
+    private void RouteToSfxGroup()
+    {
+        if (audioMixer == null) return;
+        // Looked up once per mixer: a search per effect would cost a list and a path string each time.
+        if (sfxGroupMixer != audioMixer)
+        {
+            var groups = audioMixer.FindMatchingGroups(SFX_GROUP);
+            sfxGroup = groups.Length > 0 ? groups[0] : null;
+            sfxGroupMixer = audioMixer;
+        }
+        audioSource.outputAudioMixerGroup = sfxGroup;
+    }
+
+    private AudioMixer sfxGroupMixer;
+    private AudioMixerGroup sfxGroup;
 
     public void Stop()
     {

@@ -5,8 +5,9 @@ namespace Tavrel.Engine.Desktop;
 /// <summary>
 /// The engine's audio device on Raylib's output. Clips that play once are sounds (with aliases, so one clip
 /// can overlap itself); looping clips are streamed from their PCM, so music loops without a gap. Volumes follow
-/// each source's effective volume (its mixer groups' decibels turned into gain) every frame. Without an output
-/// device the game runs silent, with one warning.
+/// each source's effective volume (its mixer groups' decibels turned into gain) every frame, one-shots' too, so
+/// a mixer change reaches an effect that is already ringing; stopping a source ends its one-shots. Without an
+/// output device the game runs silent, with one warning.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
@@ -36,6 +37,17 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> voiceList = new(32);
     private readonly Stack<Voice> spare = new();
+
+    private struct OneShot
+    {
+        public AudioSource source;
+        public Sound sound;
+        public float scale;
+        public float volume;
+    }
+
+    // Ringing one-shots, each with the source whose group and volume it follows.
+    private readonly List<OneShot> oneShots = new(32);
 
     /// <summary>Opens the output and installs itself as the engine's device; null (and one warning) when there is none.</summary>
     public static RaylibAudio Open()
@@ -73,6 +85,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         else
         {
             if (!TryFreeSound(clip, out v.sound)) { spare.Push(v); return; }
+            ForgetOneShot(v.sound);
             Raylib.PlaySound(v.sound);
         }
         voices[source] = v;
@@ -82,6 +95,12 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
     public void Stop(AudioSource source)
     {
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (oneShots[i].source != source) continue;
+            Raylib.StopSound(oneShots[i].sound);
+            oneShots.RemoveAt(i);
+        }
         if (!voices.Remove(source, out var v)) return;
         voiceList.Remove(v);
         Release(v);
@@ -104,9 +123,18 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
         if (clip == null || clip.samples.Length == 0 || !TryFreeSound(clip, out var s)) return;
-        Raylib.SetSoundVolume(s, Math.Clamp(source.effectiveVolume * volumeScale, 0f, 1f));
+        ForgetOneShot(s); // a sound handed out again no longer belongs to the source that fired it last
+        float volume = Math.Clamp(source.effectiveVolume * volumeScale, 0f, 1f);
+        Raylib.SetSoundVolume(s, volume);
         Raylib.SetSoundPitch(s, source.pitch > 0 ? source.pitch : 1f);
         Raylib.PlaySound(s);
+        oneShots.Add(new OneShot { source = source, sound = s, scale = volumeScale, volume = volume });
+    }
+
+    private void ForgetOneShot(Sound s)
+    {
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (oneShots[i].sound.Stream.Buffer == s.Stream.Buffer) oneShots.RemoveAt(i);
     }
 
     /// <summary>Once a frame: refill streams, follow volume and pitch, drop sounds that finished.</summary>
@@ -127,6 +155,16 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
                 continue;
             }
             Apply(v);
+        }
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var o = oneShots[i];
+            if (!Raylib.IsSoundPlaying(o.sound)) { oneShots.RemoveAt(i); continue; }
+            float volume = Math.Clamp(o.source.effectiveVolume * o.scale, 0f, 1f);
+            if (volume == o.volume) continue;
+            o.volume = volume;
+            oneShots[i] = o;
+            Raylib.SetSoundVolume(o.sound, volume);
         }
     }
 
@@ -218,6 +256,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         if (AudioDevice.Current == this) AudioDevice.Uninstall();
         foreach (var v in voiceList) Release(v);
         voiceList.Clear();
+        oneShots.Clear();
         voices.Clear();
         foreach (var set in sounds.Values)
         {

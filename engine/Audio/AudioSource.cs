@@ -3,7 +3,8 @@ namespace Tavrel.Engine;
 /// <summary>
 /// Plays a clip (looping or once) and fires one-shots, routed into a mixer group. The source keeps time on
 /// the unscaled frame clock, so <see cref="isPlaying"/> turns false once a non-looping clip has run its length,
-/// with or without an audio device.
+/// with or without an audio device. One-shots belong to their source: they follow its group's volume while
+/// they ring and <see cref="Stop"/> ends them with the clip.
 /// </summary>
 public sealed class AudioSource : Script
 {
@@ -23,8 +24,12 @@ public sealed class AudioSource : Script
     private bool playing;
     private bool paused;
     private float position;
+    private float oneShotLeft;
 
     public bool isPlaying => playing && !paused;
+
+    /// <summary>A one-shot fired on this source is still ringing (not counted by <see cref="isPlaying"/>).</summary>
+    public bool isPlayingOneShot => oneShotLeft > 0f;
 
     /// <summary>Seconds into the clip.</summary>
     public float time
@@ -62,9 +67,11 @@ public sealed class AudioSource : Script
         AudioDevice.Current?.Play(this);
     }
 
+    /// <summary>Ends the clip and every one-shot fired on this source.</summary>
     public void Stop()
     {
-        if (!playing) return;
+        if (!playing && oneShotLeft <= 0f) return;
+        oneShotLeft = 0f;
         playing = false;
         paused = false;
         position = 0;
@@ -89,6 +96,7 @@ public sealed class AudioSource : Script
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         if (oneShot == null) return;
+        oneShotLeft = Math.Max(oneShotLeft, oneShot.length / Math.Max(MathF.Abs(pitch), 0.01f));
         AudioDevice.Current?.PlayOneShot(this, oneShot, volumeScale);
     }
 
@@ -96,6 +104,7 @@ public sealed class AudioSource : Script
 
     internal void Advance(float dt)
     {
+        if (oneShotLeft > 0f && !AudioListener.pause) oneShotLeft -= dt;
         if (!playing || paused || clip == null || AudioListener.pause) return;
         position += dt * MathF.Abs(pitch);
         float len = clip.length;

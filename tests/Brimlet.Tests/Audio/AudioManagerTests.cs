@@ -49,17 +49,49 @@ public class AudioManagerTests : IDisposable
 
         audio.GameSoundsOn = false;
         Assert.True(audio.audioMixer.GetFloat(AudioManager.SFX_VOLUME, out var off) && off == -80f);
-        Assert.True(audio.musicSource.isPlaying); // the playing tune is left alone
+        Assert.False(audio.musicSource.isPlaying); // the switch silences the tune at once
         audio.PlayMusic(tune, true);
         Assert.False(audio.musicSource.isPlaying);
         Assert.Null(audio.musicSource.clip);
 
         audio.GameSoundsOn = true;
         Assert.True(audio.audioMixer.GetFloat(AudioManager.SFX_VOLUME, out var on) && on == 0f);
-        Assert.False(audio.musicSource.isPlaying);
         audio.PlayMusic(tune, true);
         Assert.True(audio.musicSource.isPlaying);
         Assert.True(audio.musicSource.loop);
+    }
+
+    [Fact]
+    public void Switching_sounds_back_on_resumes_the_looping_tune_last_asked_for()
+    {
+        var other = Clip("other", 2f);
+        audio.PlayMusic(tune, true);
+        audio.GameSoundsOn = false;
+        audio.PlayMusic(other, true); // a screen change while silent: refused, but remembered
+        audio.GameSoundsOn = true;
+        Assert.True(audio.musicSource.isPlaying);
+        Assert.Same(other, audio.musicSource.clip);
+        Assert.Same(other, audio.CurrentMusic);
+    }
+
+    [Fact]
+    public void One_shots_play_through_the_effects_group_and_the_switch_ends_an_effect_that_is_ringing()
+    {
+        audio.PlayMusic(tune, true);
+        audio.PlaySFXOneShot(pop);
+        var ringing = Array.Find(EngineObject.FindObjectsByType<SfxSource>(), s => s.audioSource.isPlayingOneShot);
+        Assert.NotNull(ringing);
+        Assert.Equal("SFX", ringing.audioSource.outputAudioMixerGroup?.name);
+
+        audio.SetSfxVolume(-6.0206f); // half the gain
+        Assert.Equal(0.5f, ringing.audioSource.effectiveVolume, 3);
+
+        audio.GameSoundsOn = false;
+        Assert.Equal(0f, ringing.audioSource.effectiveVolume);
+        Assert.False(ringing.audioSource.isPlayingOneShot);
+        Assert.False(audio.musicSource.isPlaying);
+        Step(0.6f);
+        Assert.Equal(0, Out); // the stopped source still goes back to its pool
     }
 
     [Fact]
