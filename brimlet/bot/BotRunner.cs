@@ -5,13 +5,14 @@ using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Engine;
+using Tavrel.Engine.Sdk;
 
 namespace Tavrel.Brimlet.Bot;
 
 /// <summary>
 /// The <c>bot</c> command: plays stages headless through the real scene and screen flow at 1/60 s a step,
-/// one line per stage, then a summary. A stage passes when it is completed (revives bought with coins
-/// included) and fails on game over or when it stalls. Each stage of the run is played once: after a lost
+/// one line per stage, then a summary. A stage passes when the game records its completion (revives bought
+/// with coins included) and fails on game over, when its board goes without that record, or when it stalls. Each stage of the run is played once: after a lost
 /// one the bot goes on with the stage that would have followed a win, instead of trying again.
 /// </summary>
 public sealed class BotRunner
@@ -19,6 +20,8 @@ public sealed class BotRunner
     public const float STEP = 1f / 60f;
     private const float StageTimeout = 600f;
     private const float StuckTimeout = 60f;
+    // The game hands its analytics events on within a frame or two; a completion that long overdue never came.
+    private const float RecordWait = 2f;
 
     private readonly TextWriter output;
     public int Passed { get; private set; }
@@ -32,6 +35,33 @@ public sealed class BotRunner
     /// </summary>
     public int Run(BuiltScene scene, int from, int to, int loops)
     {
+        var watch = new ProgressionWatch(Sdks.Analytics);
+        Sdks.Analytics = watch;
+        try { return Play(scene, from, to, loops, watch); }
+        finally
+        {
+            if (ReferenceEquals(Sdks.Analytics, watch)) Sdks.Analytics = watch.Sdk;
+        }
+    }
+
+    /// <summary>A stage as the bot played it: what it is called, and the counters when it began and ended.</summary>
+    private sealed class StageRun
+    {
+        public string Name, Id;
+        public int Level, SubLevel, RecordsAtStart, TapsAtStart, RevivesAtStart, Taps, Revives;
+        public float Started, Seconds, EndedAt;
+
+        public void End(BotPlayer player, float clock)
+        {
+            Taps = player.Taps - TapsAtStart;
+            Revives = player.Pilot.Revives - RevivesAtStart;
+            Seconds = clock - Started;
+            EndedAt = clock;
+        }
+    }
+
+    private int Play(BuiltScene scene, int from, int to, int loops, ProgressionWatch watch)
+    {
         var levels = scene.LevelsHandler;
         int count = levels.Levels.Length;
         if (from < 1) from = 1;
@@ -42,11 +72,11 @@ public sealed class BotRunner
         // The game-over screen offers only a retry of the lost level; the run moves on by itself.
         player.Pilot.LeaveGameOver = true;
         LevelObject layout = null;
-        string stage = null;
-        int tapsAtStart = 0, stages = 0, revives = 0, revivesAtStart = 0;
-        int stageLevel = -1, stageSub = 0;
-        float started = 0f, clock = 0f, idle = 0f;
-        bool failed = false, moveOn = false;
+        // The stage on the board, and one whose board has gone while the game's record of it is awaited.
+        StageRun open = null, ending = null;
+        int stages = 0, moveLevel = -1, moveSub = 0;
+        float clock = 0f, idle = 0f;
+        bool moveOn = false, done = false;
 
         while (true)
         {
@@ -59,60 +89,88 @@ public sealed class BotRunner
             if (now == null) now = null;
             if (!ReferenceEquals(now, layout))
             {
-                if (layout is not null && stage != null && !failed)
+                if (open != null)
                 {
-                    bool lost = player.Pilot.Current() == ScreenPilot.Screen.GameOver;
-                    Report(stage, !lost, player.Taps - tapsAtStart, clock - started, player.Pilot.Revives - revivesAtStart, "lost");
-                    moveOn = lost;
-                    stage = null;
+                    if (ending != null) Settle(ref ending, false, "lost");
+                    open.End(player, clock);
+                    ending = open;
+                    open = null;
                 }
                 layout = now;
-                failed = false;
-                if (now != null)
+                if (now != null && !done)
                 {
-                    if (loops > 0 ? stages >= loops : levels.CurrentLevel + 1 > to) break;
-                    stages++;
-                    stage = BotPlayer.StageName(levels);
-                    stageLevel = levels.CurrentLevel;
-                    stageSub = levels.CurrentSubLevel;
-                    tapsAtStart = player.Taps;
-                    started = clock;
-                    revivesAtStart = player.Pilot.Revives;
+                    if (loops > 0 ? stages >= loops : levels.CurrentLevel + 1 > to) done = true;
+                    else
+                    {
+                        stages++;
+                        open = new StageRun
+                        {
+                            Name = BotPlayer.StageName(levels), Id = levels.StageId,
+                            Level = levels.CurrentLevel, SubLevel = levels.CurrentSubLevel,
+                            RecordsAtStart = watch.Records.Count, TapsAtStart = player.Taps,
+                            RevivesAtStart = player.Pilot.Revives, Started = clock,
+                        };
+                    }
                 }
             }
+
+            // A stage is won when the game records its completion, and lost when the attempt ends without it:
+            // the game-over screen, or a board that went with no completion recorded in time.
             var screen = player.Pilot.Current();
-            revives = player.Pilot.Revives - revivesAtStart;
-            if (screen == ScreenPilot.Screen.GameOver && layout == null && stage != null && !failed)
+            if (screen == ScreenPilot.Screen.GameOver && (open != null || ending != null))
             {
-                Report(stage, false, player.Taps - tapsAtStart, clock - started, revives, "lost");
-                failed = true;
+                var lost = ending ?? open;
+                if (lost == open) lost.End(player, clock);
+                moveLevel = lost.Level;
+                moveSub = lost.SubLevel;
+                if (lost == open) open = null; else ending = null;
+                Report(lost.Name, false, lost.Taps, lost.Seconds, lost.Revives, "lost");
                 moveOn = true;
             }
+            if (ending != null && watch.Completed(ending.Id, ending.RecordsAtStart)) Settle(ref ending, true, null);
+            else if (ending != null && clock - ending.EndedAt > RecordWait) Settle(ref ending, false, "ended with no completion recorded");
+            if (done && ending == null) break;
+
             if (moveOn && screen == ScreenPilot.Screen.GameOver && player.Pilot.ScreenAge >= player.Pilot.Settle)
             {
                 moveOn = false;
-                MoveOn(scene, stageLevel, stageSub);
+                MoveOn(scene, moveLevel, moveSub);
                 continue;
             }
 
             // A stage that never ends, or a screen with nothing to press, ends the run rather than hanging it.
             idle = screen == ScreenPilot.Screen.Game || screen == ScreenPilot.Screen.Loading ? 0f : idle + STEP;
-            if (layout != null && clock - started > StageTimeout)
+            if (open != null && clock - open.Started > StageTimeout)
             {
-                Report(stage, false, player.Taps - tapsAtStart, clock - started, revives, "timed out");
+                open.End(player, clock);
+                Report(open.Name, false, open.Taps, open.Seconds, open.Revives, "timed out");
                 output.WriteLine("  " + Describe(scene));
                 break;
             }
             if (idle > StuckTimeout)
             {
-                if (stage != null && !failed) Report(stage, false, player.Taps - tapsAtStart, clock - started, revives, "stuck on " + screen);
-                else output.WriteLine("stuck on " + screen);
-                if (stage == null) Failed++;
+                var stuck = open ?? ending;
+                if (stuck != null)
+                {
+                    if (stuck == open) stuck.End(player, clock);
+                    Report(stuck.Name, false, stuck.Taps, stuck.Seconds, stuck.Revives, "stuck on " + screen);
+                }
+                else
+                {
+                    output.WriteLine("stuck on " + screen);
+                    Failed++;
+                }
                 break;
             }
         }
         output.WriteLine(Passed + " passed, " + Failed + " failed");
         return Failed > 0 ? 1 : 0;
+    }
+
+    private void Settle(ref StageRun stage, bool won, string why)
+    {
+        Report(stage.Name, won, stage.Taps, stage.Seconds, stage.Revives, why);
+        stage = null;
     }
 
     private void Report(string stage, bool won, int taps, float seconds, int revives, string why)

@@ -24,8 +24,25 @@ public class BotRunTests : SpineTestBase
     }
     """;
 
+    // Every drink the first tray (RED) could take waits behind the six others, so the row fills first.
+    private const string RowFills = """
+    {
+      "name": "Row fills", "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["RED"], ["BLUE"], ["GREEN"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 3], "drinks": [
+        { "id": "b1", "type": "BLUE", "place": 0 }, { "id": "g1", "type": "GREEN", "place": 1 }, { "id": "b2", "type": "BLUE", "place": 2 },
+        { "id": "g2", "type": "GREEN", "place": 3 }, { "id": "b3", "type": "BLUE", "place": 4 }, { "id": "g3", "type": "GREEN", "place": 5 },
+        { "id": "r1", "type": "RED", "place": 6, "blockedBy": ["b1", "g1", "b2", "g2", "b3", "g3"] },
+        { "id": "r2", "type": "RED", "place": 7, "blockedBy": ["b1", "g1", "b2", "g2", "b3", "g3"] },
+        { "id": "r3", "type": "RED", "place": 8, "blockedBy": ["b1", "g1", "b2", "g2", "b3", "g3"] } ] } ] }
+    }
+    """;
+
     /// <summary>The authored folder with a catalogue of level 1, the bomb, then level 3.</summary>
-    private string ContentWithBomb()
+    private string ContentWithBomb() => ContentWith("bomb.json", Bomb, "\"level_01.json\", \"bomb.json\", \"level_03.json\"");
+
+    /// <summary>The authored folder with one more level file and a catalogue of the given entries.</summary>
+    private string ContentWith(string name, string level, string catalogue)
     {
         var from = RepoContent();
         var to = Path.Combine(DataDir, "content");
@@ -35,8 +52,8 @@ public class BotRunTests : SpineTestBase
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.WriteAllText(Path.Combine(to, "levels", "bomb.json"), Bomb);
-        File.WriteAllText(Path.Combine(to, "levels", "catalogue.json"), "{ \"levels\": [\"level_01.json\", \"bomb.json\", \"level_03.json\"] }");
+        File.WriteAllText(Path.Combine(to, "levels", name), level);
+        File.WriteAllText(Path.Combine(to, "levels", "catalogue.json"), "{ \"levels\": [" + catalogue + "] }");
         return to;
     }
 
@@ -46,25 +63,47 @@ public class BotRunTests : SpineTestBase
     [InlineData("loops", "3")]
     public void A_lost_stage_is_reported_once_and_the_run_goes_on_to_the_next_stage_and_exits_1(string option, string value)
     {
-        var content = ContentWithBomb();
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code;
-        try
-        {
-            var options = new Dictionary<string, string> { ["content"] = content, ["data-dir"] = DataDir, [option] = value };
-            code = Boot.RunBot(options, output, errors);
-        }
-        finally { BuildSettings.ContentDirectory = null; }
-
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.True(lines.Length == 4, output.ToString());
+        var lines = Bot(ContentWithBomb(), option, value, out int code, out string errors);
+        Assert.True(lines.Length == 4, string.Join("\n", lines));
         Assert.StartsWith("level 1.0 won in ", lines[0]);
         Assert.StartsWith("level 2.0 lost in ", lines[1]);
         Assert.StartsWith("level 3.0 won in ", lines[2]);
         Assert.Equal("2 passed, 1 failed", lines[3]);
         Assert.Equal(1, code);
-        Assert.Equal("", errors.ToString());
+        Assert.Equal("", errors);
+    }
+
+    /// <summary>The bot command's lines over a content folder, with one more option.</summary>
+    private string[] Bot(string content, string option, string value, out int code, out string errors)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        try
+        {
+            var options = new Dictionary<string, string> { ["content"] = content, ["data-dir"] = DataDir };
+            if (option != null) options[option] = value;
+            code = Boot.RunBot(options, output, error);
+        }
+        finally { BuildSettings.ContentDirectory = null; }
+        errors = error.ToString();
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    [Fact]
+    public void A_stage_lost_by_a_full_row_is_reported_lost_as_the_game_recorded_it()
+    {
+        var content = ContentWith("rowfills.json", RowFills, "\"rowfills.json\", \"level_01.json\"");
+        var lines = Bot(content, null, null, out int code, out _);
+        Assert.True(lines.Length == 3, string.Join("\n", lines));
+        Assert.StartsWith("level 1.0 lost in ", lines[0]);
+        Assert.StartsWith("level 2.0 won in ", lines[1]);
+        Assert.Equal("1 passed, 1 failed", lines[2]);
+        Assert.Equal(1, code);
+        // What the game itself recorded for the stages the bot reports.
+        var log = string.Join("\n", AnalyticsLines());
+        Assert.Contains("\"status\":\"Fail\",\"progression\":\"level_1.0\"", log);
+        Assert.DoesNotContain("\"status\":\"Complete\",\"progression\":\"level_1.0\"", log);
+        Assert.Contains("\"status\":\"Complete\",\"progression\":\"level_2.0\"", log);
     }
 
     [Fact]
