@@ -1,5 +1,3 @@
-using Tavrel.Brimlet.Quest;
-using Tavrel.Brimlet.UI;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Bot;
@@ -15,13 +13,6 @@ public sealed class AutoPlayer : Script
     public float tapPause = 0.45f;
     public float pressPause = 1.2f;
     private BotPlayer player;
-    private const int HoldFingerId = 900;
-    // Past the windows' slide-in (0.5 s) before the finger goes down.
-    private const float SettleTime = 0.8f;
-    private const float MissedHold = 0.3f;
-    private int holdFinger = -1;
-    private float questShown, heldFor;
-    private System.Numerics.Vector2 holdAt;
 
     public BotPlayer Player => player;
 
@@ -37,36 +28,6 @@ public sealed class AutoPlayer : Script
 
     protected override void Update()
     {
-        UpdateQuestHold();
         player.Tick(Time.deltaTime);
-    }
-
-    // The hold button takes a finger that stays down; it is lifted when the caps run out or the screen goes.
-    // The finger goes down only once the window has slid in, and goes again if it missed the button.
-    private void UpdateQuestHold()
-    {
-        var ui = GameManager.Instance != null ? GameManager.Instance.UiHandler : null;
-        bool onQuest = ui != null && ScreenPilot.Visible(ui.metaProgressPanel);
-        var hold = onQuest ? ui.metaProgressPanel.questButton : null;
-        bool usable = hold != null && hold.gameObject.activeInHierarchy;
-        questShown = onQuest ? questShown + Time.deltaTime : 0f;
-        bool wantHold = usable && ScreenPilot.Caps() >= 1f;
-        player.Pilot.HoldQuestButton = wantHold;
-        if (holdFinger >= 0)
-        {
-            heldFor += Time.deltaTime;
-            bool missed = usable && !hold.IsHeld && heldFor > MissedHold;
-            if (wantHold && !missed) return;
-            Tavrel.Engine.Input.QueueFingerUp(holdFinger, holdAt);
-            holdFinger = -1;
-            LogPress(missed ? "hold missed, again" : "release build button");
-            return;
-        }
-        if (!wantHold || questShown < SettleTime) return;
-        holdFinger = HoldFingerId;
-        heldFor = 0f;
-        holdAt = ScreenPilot.CentreOf(hold);
-        Tavrel.Engine.Input.QueueFingerDown(holdFinger, holdAt);
-        LogPress("hold build button");
     }
 }

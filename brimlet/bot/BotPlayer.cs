@@ -14,6 +14,7 @@ public sealed class BotPlayer
 {
     private readonly MovePlanner planner = new MovePlanner();
     private readonly ScreenPilot pilot = new ScreenPilot();
+    private readonly QuestHold questHold = new QuestHold();
     private readonly float tapPause, pressPause;
     private float wait;
 
@@ -32,6 +33,7 @@ public sealed class BotPlayer
     /// <summary>Call once per frame step with its delta time.</summary>
     public void Tick(float dt)
     {
+        questHold.Update(dt, pilot);
         pilot.Observe(dt);
         if (wait > 0f)
         {

@@ -14,8 +14,9 @@ namespace Tavrel.Brimlet.Bot;
 /// resume after the quest screen. With <see cref="Journey"/> set it also goes the long way round, as a curious
 /// player does: it visits the settings and flips a switch, browses the collection, revives with the rewarded
 /// video every other time (or whenever the coins do not reach), and now and then plays an attempt carelessly
-/// so the revive and game-over screens come up. Buttons are pressed as the player presses them; a screen
-/// without its button (a trimmed scene) goes through the screen flow's own handler instead.
+/// so the revive and game-over screens come up. Buttons are pressed only as a player presses them: a tap on a
+/// free part of a button that is up, drawn and interactable, through the pointer path (<see cref="ButtonFinger"/>).
+/// A screen whose button no finger can reach is left as it is, as it would be for a player.
 /// </summary>
 public sealed class ScreenPilot
 {
@@ -38,7 +39,7 @@ public sealed class ScreenPilot
     /// <summary>Takes the long way through every screen (autoplay); off for the bot, which only plays stages.</summary>
     public bool Journey { get; set; }
 
-    /// <summary>True when a quest screen's hold button should be held (autoplay spends the caps there).</summary>
+    /// <summary>True when a quest screen's hold button is being held to spend the caps (CONTINUE waits till then).</summary>
     public bool HoldQuestButton { get; set; }
 
     /// <summary>Leaves the game-over screen alone: the bot moves on to its next stage rather than retrying.</summary>
@@ -175,9 +176,9 @@ public sealed class ScreenPilot
             case Screen.Game:
                 // A journey looks at the settings once, over the board, when the tutorial has let go of it.
                 if (!Journey || settingsDone || game.TutorialHandler == null || game.TutorialHandler.RunningStep != null) return false;
-                return Press(ui.gameUiPanel.settingsButton, "settings", null);
+                return Press(ui.gameUiPanel.settingsButton, "settings");
             case Screen.LevelUp:
-                return Press(ui.levelUpPanel.nextLevelButton, "next", ui.OnNextLevelButtonClick);
+                return Press(ui.levelUpPanel.nextLevelButton, "next");
             case Screen.Revive:
                 return OnRevive(ui, game);
             case Screen.GameOver:
@@ -188,7 +189,7 @@ public sealed class ScreenPilot
                 return OnSettings(ui);
             case Screen.Quest:
                 if (HoldQuestButton) return false;
-                return Press(ui.metaProgressPanel.resumeGameButton, "resume", ui.OnStartGameButtonClick);
+                return Press(ui.metaProgressPanel.resumeGameButton, "resume");
             case Screen.Showcase:
                 return OnShowcase(ui.metaShowcasePanel);
             default:
@@ -198,10 +199,10 @@ public sealed class ScreenPilot
 
     private bool OnHome(HomePanel home, UiHandler ui)
     {
-        if (Journey && !settingsDone) return Press(home.settingsButton, "settings", null);
-        if (Journey && !showcaseDone && home.collectionButton != null) return Press(home.collectionButton, "collection", null);
+        if (Journey && !settingsDone) return Press(home.settingsButton, "settings");
+        if (Journey && !showcaseDone && home.collectionButton != null) return Press(home.collectionButton, "collection");
         var start = home.startHardGameButton != null && home.startHardGameButton.gameObject.activeInHierarchy ? home.startHardGameButton : home.startGameButton;
-        return Press(start, "start", ui.OnStartGameButtonClick);
+        return Press(start, "start");
     }
 
     private bool OnRevive(UiHandler ui, GameManager game)
@@ -216,48 +217,49 @@ public sealed class ScreenPilot
             {
                 // The video may not be ready: the screen then stays, and the next look pays or declines.
                 videoTried = true;
-                return Press(panel.reviveWithAdsButton, "revive with video", null);
+                return Press(panel.reviveWithAdsButton, "revive with video");
             }
         }
-        if (canPay)
+        if (canPay && Press(panel.reviveWithCoinsButton, "revive with coins"))
         {
             CoinRevives++;
             revivesThisAttempt++;
             preferVideo = true;
-            return Press(panel.reviveWithCoinsButton, "revive with coins", ui.OnReviveWithCoinsButtonClicked);
+            return true;
         }
         return Decline(ui);
     }
 
     private bool Decline(UiHandler ui)
     {
+        if (!Press(ChildButton(ui.reviveGamePanel, "CloseButton"), "decline revive")) return false;
         Declines++;
         careless = false;
-        var close = ChildButton(ui.reviveGamePanel, "CloseButton");
-        return Press(close, "decline revive", ui.CloseRevivePanel);
+        return true;
     }
 
     private bool OnGameOver(UiHandler ui)
     {
         var restart = ui.gameOverPanel.restartGameButton;
-        if (restart == null || restart.IsInteractable())
+        if (restart != null && restart.IsInteractable())
         {
+            if (!Press(restart, "restart")) return false;
             Restarts++;
-            return Press(restart, "restart", ui.OnRestart);
+            return true;
         }
         // Out of lives: the lives window, to buy one or wait for the refill.
-        return Press(ChildButton(ui.gameOverPanel, "GetLivesButton"), "get lives", ui.ShowRefillLifeScreen);
+        return Press(ChildButton(ui.gameOverPanel, "GetLivesButton"), "get lives");
     }
 
     private bool OnLives(UiHandler ui, GameManager game)
     {
         var balance = EconomyManager.Instance != null ? EconomyManager.Instance.EconomyRewarded : default;
         if (balance.Life >= game.LivesRequiredForRestart)
-            return Press(ChildButton(ui.refillLivesPanel, "CloseButton"), "close lives", ui.HideRefillLifePanel);
+            return Press(ChildButton(ui.refillLivesPanel, "CloseButton"), "close lives");
         var buy = ui.refillLivesPanel.buyLifeBtn;
-        if (buy == null || !buy.IsInteractable()) return false;
+        if (!Press(buy, "buy life")) return false;
         LivesBought++;
-        return Press(buy, "buy life", null);
+        return true;
     }
 
     private bool OnSettings(UiHandler ui)
@@ -267,18 +269,18 @@ public sealed class ScreenPilot
         if (Journey && !settingsDone && knobPresses < 2 && settings.toggleGameHaptics != null)
         {
             knobPresses++;
-            return Press(settings.toggleGameHaptics, knobPresses == 1 ? "vibration off" : "vibration on", null);
+            return Press(settings.toggleGameHaptics, knobPresses == 1 ? "vibration off" : "vibration on");
         }
         settingsDone = true;
-        return Press(ChildButton(settings, "CloseButton"), "close settings", ui.HideSettingsPanel);
+        return Press(ChildButton(settings, "CloseButton"), "close settings");
     }
 
     private bool OnShowcase(MetaShowcasePanel showcase)
     {
         if (showcase.next != null && showcase.next.gameObject.activeInHierarchy)
-            return Press(showcase.next, "next object", null);
+            return Press(showcase.next, "next object");
         showcaseDone = true;
-        return Press(ChildButton(showcase, "HomeButton"), "home", showcase.ReturnToHomeScreen);
+        return Press(ChildButton(showcase, "HomeButton"), "home");
     }
 
     // The stand-in ad shows a countdown; a player waits it out, then closes the ad.
@@ -319,10 +321,8 @@ public sealed class ScreenPilot
         var buttons = picture.endTutorialButtons;
         for (int i = 0; buttons != null && i < buttons.Length; i++)
         {
-            var button = buttons[i];
-            if (button == null || !button.gameObject.activeInHierarchy || !button.IsInteractable()) continue;
+            if (!ButtonFinger.Tap(buttons[i])) continue;
             Note("tutorial " + picture.StepId);
-            button.Press();
             return true;
         }
         return false;
@@ -332,23 +332,15 @@ public sealed class ScreenPilot
 
     public static float Caps() => EconomyManager.Instance != null ? EconomyManager.Instance.EconomyRewarded.Caps : 0f;
 
-    // A disabled button is not pressed: a player's finger does nothing there. Only a missing one goes to the handler.
-    private bool Press(Button button, string what, System.Action handler)
+    // A hidden, covered or disabled button is not pressed: a player's finger cannot reach it or does nothing there.
+    private bool Press(Button button, string what)
     {
-        if (button != null && button.gameObject.activeInHierarchy)
-        {
-            if (!button.IsInteractable()) return false;
-            Note(what);
-            button.Press();
-            return true;
-        }
-        if (handler == null) return false;
+        if (!ButtonFinger.Tap(button)) return false;
         Note(what);
-        handler();
         return true;
     }
 
-    private void Note(string what)
+    internal void Note(string what)
     {
         LastPress = what;
         Pressed?.Invoke(what);
