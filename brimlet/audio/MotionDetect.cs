@@ -26,6 +26,10 @@ public class MotionDetect : Script
 
     protected override void Start()
     {
+        // A drink copied from its template would share the template's material, and every drink of its colour
+        // would slosh together: without a material of its own set, it takes its renderer's own copy of a liquid one.
+        if (targetMat == null && TryGetComponent<Renderer>(out var own) && own.sharedMaterial != null && own.sharedMaterial.shader == ShaderKind.Liquid)
+            targetMat = own.material;
         lastPos = transform.position;
         lastRot = transform.rotation;
         amp = 0f;

@@ -68,6 +68,10 @@ public sealed class CollectableTemplates
 
         var model = Child(go, "Model", new Vector3(0f, t.defaultPosition_Y, 0f));
         Renderer<MeshRenderer>(model, drinks.BodyMesh(type), drinks.Material(type)).shadowBlob = true;
+        var slosh = model.AddComponent<MotionDetect>();
+        slosh.sensitivity = t.liquidSensitivity;
+        slosh.decayRate = t.liquidDecayRate;
+        slosh.maxAmplitude = t.liquidMaxAmplitude;
         var animator = model.AddComponent<Animator>();
         animator.AddState(FizzClip);
 

@@ -35,6 +35,11 @@ public sealed class DrinkTuning
     public float offset = 2f;
     public float colliderRadius = 0.45f;
     public float colliderHeight = 1.8f;
+    // The contents slosh with motion: gain from movement to wobble, its fall per second (squared), its cap.
+    // Tuned at 60 frames a second, where one jump fills the wobble and it settles within two seconds.
+    public float liquidSensitivity = 150f;
+    public float liquidDecayRate = 2.5f;
+    public float liquidMaxAmplitude = 10f;
 }
 
 [Serializable]

@@ -32,6 +32,37 @@ public sealed class TemplateTests : CollectionTestBase
     }
 
     [Fact]
+    public void A_jumping_drink_sloshes_on_its_own_and_settles_after_it_lands()
+    {
+        var templates = new CollectableTemplates(TemplateTuning.Load(ContentDir()));
+        var template = templates.BuildDrink(CollectableType.PINK);
+        Item Copy(Vector3 at)
+        {
+            var item = EngineObject.Instantiate(template.gameObject).GetComponent<Item>();
+            item.transform.position = at;
+            item.gameObject.SetActive(true);
+            return item;
+        }
+        static Material Drawn(Item item) => item.VisualObject.GetComponent<MeshRenderer>().GetMaterialForDrawing(0);
+        var jumper = Copy(Vector3.Zero);
+        var standing = Copy(new Vector3(2, 0, 0));
+        Scene.Step(1f / 60f);
+
+        bool landed = false;
+        jumper.JumpTweenToPosition(new Vector3(0, 0, 6), Quaternion.Identity, () => landed = true, false);
+        for (int i = 0; i < 18; i++) Scene.Step(1f / 60f);
+        Assert.False(landed, "still in the air");
+        Assert.Equal(ShaderKind.Liquid, Drawn(jumper).shader);
+        Assert.True(Drawn(jumper).GetFloat(MotionDetect.AMP_PROPERTY) > 2f, "sloshes mid-jump: " + Drawn(jumper).GetFloat(MotionDetect.AMP_PROPERTY));
+        Assert.NotSame(Drawn(jumper), Drawn(standing));
+        Assert.Equal(0f, Drawn(standing).GetFloat(MotionDetect.AMP_PROPERTY)); // a drink of the same colour stays still
+
+        for (int i = 0; i < 60 * 3; i++) Scene.Step(1f / 60f);
+        Assert.True(landed);
+        Assert.Equal(0f, Drawn(jumper).GetFloat(MotionDetect.AMP_PROPERTY));
+    }
+
+    [Fact]
     public void A_bad_tuning_value_names_the_entry_and_field()
     {
         var tuning = new TemplateTuning();
