@@ -10,7 +10,8 @@ namespace Tavrel.Brimlet.Bot;
 
 /// <summary>
 /// Feeds a scripted session: at its time, each entry taps a drink by its layout id (at the drink's place on
-/// screen, through the finger input), taps a screen point, or presses a button by its object name.
+/// screen, through the finger input), taps a screen point, or presses a button by its object name (a tap on a
+/// free part of it, through the same finger input).
 /// </summary>
 public sealed class ReplayDriver : Script
 {
@@ -79,8 +80,17 @@ public sealed class ReplayDriver : Script
                 break;
             case Kind.Press:
                 var button = FindButton(e.Name);
-                if (button == null) Log.Warning("Replay: no visible button '" + e.Name + "' at " + e.At.ToString("0.##", CultureInfo.InvariantCulture) + " s.");
-                else button.Press();
+                string when = e.At.ToString("0.##", CultureInfo.InvariantCulture);
+                if (button == null)
+                {
+                    Log.Warning("Replay: no visible button '" + e.Name + "' at " + when + " s.");
+                    return;
+                }
+                // A finger presses a free part of the button; with none free, or the button disabled, its tap lands
+                // on whatever is there, as a finger's would.
+                var free = ButtonFinger.PressPoint(button);
+                if (!free.HasValue) Log.Warning("Replay: button '" + e.Name + "' is covered or disabled at " + when + " s; the tap lands on what is there.");
+                Tavrel.Engine.Input.SimulateTap(free ?? ScreenPilot.CentreOf(button));
                 break;
         }
     }

@@ -9,13 +9,18 @@ public class ScreenPilotTests : UiScene
     private const string Home = "InfoPanel,HomePanel";
 
     [Theory]
-    // how the home screen's start button stands, whether the pilot gets the stage going
-    [InlineData("free", true)]
-    [InlineData("hidden", false)]
-    [InlineData("covered", false)]
-    [InlineData("covered but its corners", true)]
-    [InlineData("disabled", false)]
-    public void The_start_button_is_pressed_only_where_a_finger_reaches_it(string stands, bool starts)
+    // how the home screen's start button stands, whether the stage gets going, pressed by the pilot / a replay
+    [InlineData("free", true, false)]
+    [InlineData("hidden", false, false)]
+    [InlineData("covered", false, false)]
+    [InlineData("covered but its corners", true, false)]
+    [InlineData("disabled", false, false)]
+    [InlineData("free", true, true)]
+    [InlineData("hidden", false, true)]
+    [InlineData("covered", false, true)]
+    [InlineData("covered but its corners", true, true)]
+    [InlineData("disabled", false, true)]
+    public void The_start_button_is_pressed_only_where_a_finger_reaches_it(string stands, bool starts, bool replay)
     {
         WriteSavedPosition(2, 0);
         StartScene();
@@ -31,13 +36,20 @@ public class ScreenPilotTests : UiScene
             case "covered but its corners": Cover(rect, 0.5f); break;
         }
 
-        var pilot = new ScreenPilot();
-        pilot.Observe(Frame);
-        bool pressed = pilot.Act();
-        Step(1f);
-
-        Assert.Equal(starts, pressed);
-        Assert.Equal(starts ? "start" : null, pilot.LastPress);
+        if (replay)
+        {
+            new GameObject("Replay").AddComponent<ReplayDriver>().Load(new List<ReplayDriver.Entry> { new(0f, ReplayDriver.Kind.Press, "StartButton", default) });
+            Step(1f);
+        }
+        else
+        {
+            var pilot = new ScreenPilot();
+            pilot.Observe(Frame);
+            bool pressed = pilot.Act();
+            Step(1f);
+            Assert.Equal(starts, pressed);
+            Assert.Equal(starts ? "start" : null, pilot.LastPress);
+        }
         Assert.Equal(starts, Visible() != Home);
     }
 
