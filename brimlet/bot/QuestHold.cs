@@ -34,7 +34,8 @@ internal sealed class QuestHold
         if (holdFinger >= 0)
         {
             heldFor += dt;
-            bool missed = hold != null && !hold.IsHeld && heldFor > MissedHold;
+            // Missed only while the button is still there to hold: the swap for CONTINUE lets go of it too.
+            bool missed = at.HasValue && !hold.IsHeld && heldFor > MissedHold;
             if (wantHold && !missed) return;
             Tavrel.Engine.Input.QueueFingerUp(holdFinger, holdAt);
             holdFinger = -1;
