@@ -43,9 +43,22 @@ namespace Tavrel.Brimlet.TutorialSystem
         {
             if (rect == null) rect = GetComponent<RectTransform>();
             if (rect == null) return;
-            if (TryTargetPoint(out var screen)) rect.anchoredPosition = rect.ScreenPointToAnchoredPosition(screen) + offset;
+            bool onTarget = TryTargetPoint(out var screen);
+            if (onTarget) rect.anchoredPosition = rect.ScreenPointToAnchoredPosition(screen) + offset;
+            if (!string.IsNullOrEmpty(drinkId)) ShowOverBoardOnly(onTarget && !Tavrel.Brimlet.Input.InputHandler.HaltInput);
             KeepCaptionOnScreen();
         }
+
+        // A hand that asks for a tap on a drink is out of place while a window lies over the board (it would
+        // cover the window's buttons) and once the stage has gone home (it would float over the home screen).
+        // The step keeps running; only the hand is unseen until the board is back.
+        private void ShowOverBoardOnly(bool seen)
+        {
+            if (group == null) group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+            group.alpha = seen ? 1f : 0f;
+        }
+
+        private CanvasGroup group;
 
         /// <summary>
         /// Slides the caption along under the hand so it stays inside the canvas: a drink near an edge would

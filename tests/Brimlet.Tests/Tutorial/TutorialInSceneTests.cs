@@ -79,4 +79,37 @@ public class TutorialInSceneTests : SpineTestBase
         Step(180);
         Assert.Equal(ScreenPilot.Screen.LevelUp, new ScreenPilot().Current());
     }
+
+    private static bool Seen(GameObject hand)
+    {
+        var group = hand.GetComponent<CanvasGroup>();
+        return hand.activeInHierarchy && (group == null || group.alpha > 0f);
+    }
+
+    [Fact]
+    public void The_hand_steps_aside_under_the_settings_and_on_the_home_screen_and_points_again_on_the_board()
+    {
+        InputHandler.HaltInput = false;
+        var scene = SceneBuilder.Build(ContentDir());
+        Step(240);
+        var hand = ((TutorialStepPoint)scene.TutorialHandler.TutorialStepsData[0]).pointerHand;
+        var ui = scene.GameManager.UiHandler;
+        Assert.True(Seen(hand));
+
+        ui.gameUiPanel.settingsButton.Press();
+        Step(40);
+        Assert.False(Seen(hand)); // it would cover the window's buttons
+        var home = ui.settingsWindow.homeButton;
+        Assert.True(home.gameObject.activeInHierarchy);
+        home.Press();
+        Step(40);
+        Assert.Equal(ScreenPilot.Screen.Home, new ScreenPilot().Current());
+        Assert.False(Seen(hand)); // no drink to point at on the home screen
+
+        ui.homePanel.startGameButton.Press();
+        Step(120);
+        Assert.True(Seen(hand));
+        TapDrink(scene, Drink(scene, "b1"));
+        Assert.False(hand.activeInHierarchy); // the step still ends on the first collection
+    }
 }
