@@ -133,6 +133,20 @@ namespace Tavrel.Brimlet.Levels
             return stage ?? SetupRandomLevel();
         }
 
+        /// <summary>
+        /// The level number players will see on the stage the next unforced set-up plays: the home screen's
+        /// start button names it before the counters move.
+        /// </summary>
+        public int NextStageLevelNumber
+        {
+            get
+            {
+                int next = abandonedRandomStage != null ? -1 : PredictNextLevel(false);
+                // Past the catalogue every stage is dealt under a new number.
+                return next >= 0 ? next + 1 : currentLevel + 2;
+            }
+        }
+
         public int PredictNextLevel(bool forceNonSubLevel)
         {
             if (currentLevel == -1) return 0;

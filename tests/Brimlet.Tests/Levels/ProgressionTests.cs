@@ -100,6 +100,7 @@ public class ProgressionTests : LevelsTestBase
         {
             Levels.UndoLevel();
             Assert.Equal("{\"LastLoadedLevel\":2,\"LastLoadedSubLevel\":2}", SavedPosition());
+            Assert.Equal(4, Levels.NextStageLevelNumber); // what the home screen's start button reads
             Levels.SetupNextLevel(false);
             Assert.Equal("level_4.2", Levels.StageId);
             Assert.Same(dealt, Levels.CurrentLevelData);
