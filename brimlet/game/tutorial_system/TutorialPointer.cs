@@ -45,14 +45,16 @@ namespace Tavrel.Brimlet.TutorialSystem
             if (rect == null) return;
             bool onTarget = TryTargetPoint(out var screen);
             if (onTarget) rect.anchoredPosition = rect.ScreenPointToAnchoredPosition(screen) + offset;
-            if (!string.IsNullOrEmpty(drinkId)) ShowOverBoardOnly(onTarget && !Tavrel.Brimlet.Input.InputHandler.HaltInput);
+            bool boardCovered = !string.IsNullOrEmpty(drinkId) && Tavrel.Brimlet.Input.InputHandler.HaltInput;
+            SetSeen(onTarget && !boardCovered);
             KeepCaptionOnScreen();
         }
 
-        // A hand that asks for a tap on a drink is out of place while a window lies over the board (it would
-        // cover the window's buttons) and once the stage has gone home (it would float over the home screen).
-        // The step keeps running; only the hand is unseen until the board is back.
-        private void ShowOverBoardOnly(bool seen)
+        // A hand with nothing to point at would float over whatever screen is up: a drink's hand once the stage
+        // has gone home, the quest hand when the hold button is not offered. A drink's hand is also out of place
+        // while a window lies over the board (it would cover the window's buttons). The step keeps running;
+        // only the hand is unseen until its target is back.
+        private void SetSeen(bool seen)
         {
             if (group == null) group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
             group.alpha = seen ? 1f : 0f;

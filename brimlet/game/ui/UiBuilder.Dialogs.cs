@@ -141,7 +141,8 @@ namespace Tavrel.Brimlet.UI
         {
             var w = Window<QuestProgressionPanel>("QuestProgressionPanel", canvas);
             var t = w.transform;
-            var title = TitleLabel("Title", t, Top, new Vector2(0, -360), new Vector2(980, 180), "GREAT JOB!", 130);
+            // Title and progress bar keep close to the top: the quest object stands in the room below them.
+            var title = TitleLabel("Title", t, Top, new Vector2(0, -330), new Vector2(980, 150), "GREAT JOB!", 120);
             w.resumeGameButton = Button("ResumeGameButton", t, Bottom, new Vector2(0, 380), new Vector2(600, 190), art.ButtonGreen, null, "CONTINUE", 84, out _);
             w.moveTop = new[] { title.rectTransform };
             w.moveBottom = new[] { w.resumeGameButton.GetComponent<RectTransform>() };
