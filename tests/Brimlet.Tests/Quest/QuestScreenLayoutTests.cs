@@ -6,6 +6,7 @@ using Tavrel.Brimlet.Levels;
 using Tavrel.Brimlet.Quest;
 using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.Tests.Spine;
+using Tavrel.Brimlet.TutorialSystem;
 using Tavrel.Brimlet.Tests.Content;
 using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
@@ -73,9 +74,13 @@ public class QuestScreenLayoutTests : SpineTestBase
     [Fact]
     public void With_no_caps_on_the_first_quest_screen_a_tap_on_continue_goes_on_to_the_next_level()
     {
+        // The tutorial has reached the quest screen's hand.
+        SaveAndLoadModule.SaveSingle(GameConstants.TUTORIAL_SAVE_DATA_KEY, new TutorialData(false, 5));
         var scene = OpenQuestScreen(new QuestData(0, 0, 0f), caps: 0);
         var panel = scene.GameManager.UiHandler.metaProgressPanel;
         Assert.False(panel.questButton.gameObject.activeInHierarchy); // nothing to hold for
+        var hand = Assert.IsType<TutorialStepPoint_Meta>(scene.TutorialHandler.RunningStep).pointerHand;
+        Assert.Equal(0f, hand.GetComponent<CanvasGroup>().alpha); // it has no button to point at
 
         var resume = panel.resumeGameButton.GetComponent<RectTransform>();
         Tavrel.Engine.Input.SimulateTap(resume.GetScreenRect().center);
