@@ -87,7 +87,7 @@ public class TutorialInSceneTests : SpineTestBase
     }
 
     [Fact]
-    public void The_hand_steps_aside_under_the_settings_and_on_the_home_screen_and_points_again_on_the_board()
+    public void The_hand_and_the_hint_step_aside_off_the_board_and_show_again_on_it()
     {
         InputHandler.HaltInput = false;
         var scene = SceneBuilder.Build(ContentDir());
@@ -111,6 +111,18 @@ public class TutorialInSceneTests : SpineTestBase
         Assert.True(Seen(hand));
         TapDrink(scene, Drink(scene, "b1"));
         Assert.False(hand.activeInHierarchy); // the step still ends on the first collection
+
+        // The hint that follows waits for a tray to leave; over the home screen it is unseen.
+        var hint = ((TutorialStepHintText)scene.TutorialHandler.TutorialStepsData[1]).textHints[0];
+        Assert.True(Seen(hint));
+        ui.gameUiPanel.settingsButton.Press();
+        Step(40);
+        ui.settingsWindow.homeButton.Press();
+        Step(40);
+        Assert.False(Seen(hint));
+        ui.homePanel.startGameButton.Press();
+        Step(120);
+        Assert.True(Seen(hint));
     }
 
     private static string PictureTitle(TutorialStep step) =>
