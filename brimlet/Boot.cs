@@ -102,7 +102,7 @@ public static class Boot
     {
         try
         {
-            TutorialContent.Load(contentDir);
+            problems.AddRange(TutorialOrderCheck.Verify(contentDir, TutorialContent.Load(contentDir)));
         }
         catch (ContentException e)
         {

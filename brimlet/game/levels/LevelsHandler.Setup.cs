@@ -62,10 +62,7 @@ namespace Tavrel.Brimlet.Levels
 
         public void SetupNextLevel(bool forceNonSubLevel)
         {
-            var stage = AreMoreLevelsAvailable() ? GetNextLevel(forceNonSubLevel) : SetupRandomLevel();
-            // A forced restart on the last level of the catalogue has no next level of its own: keep playing
-            // with a random stage rather than leaving the player on an empty board.
-            if (stage == null) stage = SetupRandomLevel();
+            var stage = ChooseNextStage(forceNonSubLevel);
             if (stage == null)
             {
                 Log.Error("LevelsHandler: there is no stage to set up (the catalogue is empty).");
@@ -77,6 +74,7 @@ namespace Tavrel.Brimlet.Levels
             BuildTrayQueue(stage);
 
             currentLevelData = stage;
+            stageInPlay = true;
             var game = GameManager.Instance;
             if (game != null && game.CameraHandler != null) game.CameraHandler.SetCameraConfig(stage.CameraDistance);
             AnalyticsCore.DesignEvent(GameConstants.GAME_LEVEL_UP, currentLevel + 1);
@@ -233,6 +231,7 @@ namespace Tavrel.Brimlet.Levels
 
         private void CompleteStage()
         {
+            stageInPlay = false;
             var game = GameManager.Instance;
             var economy = EconomyManager.Instance;
             if (economy != null && currentLevelData != null) economy.DepositEconomy(currentLevelData.EconomyRewards);
@@ -261,6 +260,7 @@ namespace Tavrel.Brimlet.Levels
         /// <summary>The revive was declined: the stage goes and the lost level will be replayed from its own stage.</summary>
         public void EndGame()
         {
+            stageInPlay = false;
             ClearOldLevel();
             var game = GameManager.Instance;
             if (game != null && game.UiHandler != null) game.UiHandler.ShowEndGameScreen();
@@ -270,8 +270,12 @@ namespace Tavrel.Brimlet.Levels
         /// <summary>Back to the home screen mid-stage: the stage goes and will be offered again.</summary>
         public void UndoLevel()
         {
+            // The way home from the game-over screen comes after the loss has stepped back already; stepping
+            // back again would take a stage the player had won.
+            bool abandoning = stageInPlay;
+            stageInPlay = false;
             ClearOldLevel();
-            StepBackAfterAbandon();
+            if (abandoning) StepBackAfterAbandon();
         }
 
         private static void PlayOnce(AudioClip clip)

@@ -21,6 +21,9 @@ namespace Tavrel.Brimlet.Levels
         internal GameLevelSaveData gameLevelSaveData = new GameLevelSaveData(-1, 0);
         internal List<LevelData> levelsToRandomFrom = new List<LevelData>();
         internal LevelData currentLevelData;
+        internal bool stageInPlay;
+        internal bool playingRandomStage;
+        internal LevelData abandonedRandomStage;
 
         /// <summary>The catalogue in play order. Setting it rebuilds the random pool.</summary>
         public LevelData[] Levels
@@ -38,6 +41,8 @@ namespace Tavrel.Brimlet.Levels
         public int CurrentLevel => currentLevel;
         public int CurrentSubLevel => currentSubLevel;
         public LevelData CurrentLevelData => currentLevelData;
+        /// <summary>A stage is set up and has not yet been completed, lost or abandoned.</summary>
+        public bool IsStageInPlay => stageInPlay;
         public IReadOnlyList<LevelData> LevelsToRandomFrom => levelsToRandomFrom;
 
         protected override void Awake()
@@ -107,6 +112,41 @@ namespace Tavrel.Brimlet.Levels
             return levelsToRandomFrom[Rand.Range(0, levelsToRandomFrom.Count)];
         }
 
+        /// <summary>
+        /// The stage the next set-up plays: an abandoned random stage again, else the catalogue's next stage,
+        /// else a random one. Advances the counters as the chosen rule does.
+        /// </summary>
+        internal LevelData ChooseNextStage(bool forceNonSubLevel)
+        {
+            if (abandonedRandomStage != null)
+            {
+                var again = abandonedRandomStage;
+                abandonedRandomStage = null;
+                currentLevel++;
+                playingRandomStage = true;
+                return again;
+            }
+            var stage = AreMoreLevelsAvailable() ? GetNextLevel(forceNonSubLevel) : null;
+            playingRandomStage = stage == null;
+            // A forced restart on the last level of the catalogue has no next level of its own: keep playing
+            // with a random stage rather than leaving the player on an empty board.
+            return stage ?? SetupRandomLevel();
+        }
+
+        /// <summary>
+        /// The level number players will see on the stage the next unforced set-up plays: the home screen's
+        /// start button names it before the counters move.
+        /// </summary>
+        public int NextStageLevelNumber
+        {
+            get
+            {
+                int next = abandonedRandomStage != null ? -1 : PredictNextLevel(false);
+                // Past the catalogue every stage is dealt under a new number.
+                return next >= 0 ? next + 1 : currentLevel + 2;
+            }
+        }
+
         public int PredictNextLevel(bool forceNonSubLevel)
         {
             if (currentLevel == -1) return 0;
@@ -143,6 +183,16 @@ namespace Tavrel.Brimlet.Levels
         /// <summary>After an abandoned stage: back one stage, so the same stage is offered again.</summary>
         internal void StepBackAfterAbandon()
         {
+            if (playingRandomStage)
+            {
+                // A random stage has no place in the catalogue to step back to: lowering the sub-level counter
+                // would deal a new stage under a new level number each time. Back one level number instead,
+                // keep the stage and deal it again.
+                abandonedRandomStage = currentLevelData;
+                currentLevel--;
+                SaveCurrentPosition();
+                return;
+            }
             currentSubLevel--;
             if (currentSubLevel < 0)
             {

@@ -124,12 +124,33 @@ namespace Tavrel.Brimlet.Quest
             return scene;
         }
 
+        // Model units times scale that fit between the row's foot and the quest screen's progress bar, with
+        // room above a finished top for the percentage bubble of the part being built.
+        private const float MaxZoomedHeight = 4.7f;
+        private const float ZoomScale = 1.42f, RestScale = 1.3f;
+
+        // Short objects take the full zoom; a tall one is zoomed only as far as it fits, so its top part and
+        // the bubble over it stay in view instead of under the title and the progress bar.
         private static void Zoom(QuestObject quest)
         {
-            quest.defaultLocalScale = new Vector3(1.3f);
-            quest.localScaleToZoomInto = new Vector3(1.42f);
+            float zoom = MathF.Min(ZoomScale, MaxZoomedHeight / MathF.Max(0.01f, ModelHeight(quest)));
+            quest.defaultLocalScale = new Vector3(zoom * RestScale / ZoomScale);
+            quest.localScaleToZoomInto = new Vector3(zoom);
             quest.transform.localScale = quest.defaultLocalScale;
             quest.scalingDuration = 0.6f;
+        }
+
+        /// <summary>Height of the finished model above its foot, in its own units.</summary>
+        internal static float ModelHeight(QuestObject quest)
+        {
+            float top = 0f;
+            for (int i = 0; i < quest.PartCount; i++)
+            {
+                var part = quest.GetPart(i);
+                var mesh = part && part.renderer ? part.renderer.mesh : null;
+                if (mesh != null) top = MathF.Max(top, part.transform.localPosition.Y + mesh.boundsMax.Y);
+            }
+            return top;
         }
 
         private static Camera CreateCamera(Transform parent)
@@ -225,7 +246,7 @@ namespace Tavrel.Brimlet.Quest
             var t = w.transform;
 
             // How much of the current object is built.
-            var bar = Rect("QuestProgressBar", t, Top, new Vector2(0, -540), new Vector2(720, 70));
+            var bar = Rect("QuestProgressBar", t, Top, new Vector2(0, -460), new Vector2(720, 60));
             Image(bar, art.Pill, PillFill, sliced: true);
             var fillRect = Stretch("Fill", bar.transform);
             fillRect.sizeDelta = new Vector2(-24, -24);
@@ -236,7 +257,7 @@ namespace Tavrel.Brimlet.Quest
             handler.progressBar = fill;
 
             // Caps left, above the hold button.
-            w.capsRewardedText = CounterPill("QuestCaps", t, Bottom, new Vector2(0, 620), 280, art.Pill, art.Cap, out var capsRect);
+            w.capsRewardedText = CounterPill("QuestCaps", t, Bottom, new Vector2(0, 600), 280, art.Pill, art.Cap, out var capsRect);
             w.capScorePanel = capsRect.gameObject;
             var capIcon = capsRect.transform.Find("QuestCapsIcon");
             w.capImage = capIcon ? capIcon.gameObject.GetComponent<Image>() : null;

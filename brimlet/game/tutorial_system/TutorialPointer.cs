@@ -43,9 +43,24 @@ namespace Tavrel.Brimlet.TutorialSystem
         {
             if (rect == null) rect = GetComponent<RectTransform>();
             if (rect == null) return;
-            if (TryTargetPoint(out var screen)) rect.anchoredPosition = rect.ScreenPointToAnchoredPosition(screen) + offset;
+            bool onTarget = TryTargetPoint(out var screen);
+            if (onTarget) rect.anchoredPosition = rect.ScreenPointToAnchoredPosition(screen) + offset;
+            bool boardCovered = !string.IsNullOrEmpty(drinkId) && Tavrel.Brimlet.Input.InputHandler.HaltInput;
+            SetSeen(onTarget && !boardCovered);
             KeepCaptionOnScreen();
         }
+
+        // A hand with nothing to point at would float over whatever screen is up: a drink's hand once the stage
+        // has gone home, the quest hand when the hold button is not offered. A drink's hand is also out of place
+        // while a window lies over the board (it would cover the window's buttons). The step keeps running;
+        // only the hand is unseen until its target is back.
+        private void SetSeen(bool seen)
+        {
+            if (group == null) group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+            group.alpha = seen ? 1f : 0f;
+        }
+
+        private CanvasGroup group;
 
         /// <summary>
         /// Slides the caption along under the hand so it stays inside the canvas: a drink near an edge would

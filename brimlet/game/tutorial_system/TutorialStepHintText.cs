@@ -36,6 +36,23 @@ namespace Tavrel.Brimlet.TutorialSystem
             base.EndStep();
         }
 
+        // A hint about the board means nothing over the home screen once its stage has been left: it waits
+        // there unseen and shows again when a stage is in play.
+        protected override void Update()
+        {
+            if (!IsRunning || textHints == null) return;
+            var game = GameManager.Instance;
+            var levels = game != null ? game.LevelsHandler : null;
+            float alpha = levels == null || levels.IsStageInPlay ? 1f : 0f;
+            for (int i = 0; i < textHints.Length; i++)
+            {
+                var hint = textHints[i];
+                if (hint == null) continue;
+                var group = hint.GetComponent<CanvasGroup>() ?? hint.AddComponent<CanvasGroup>();
+                group.alpha = alpha;
+            }
+        }
+
         public void ShowHints() => SetHints(true);
 
         public void HideHints() => SetHints(false);

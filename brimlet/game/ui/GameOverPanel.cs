@@ -4,12 +4,14 @@ using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.UI
 {
-    /// <summary>The game-over screen: try again for a life, when the player has one.</summary>
+    /// <summary>The game-over screen: try again for a life, when the player has one, or go home.</summary>
     public class GameOverPanel : UiWindowBase
     {
         public Button restartGameButton;
         public Sprite availableButtonSprite;
         public Sprite unavailableButtonSprite;
+        /// <summary>Back to the home screen; bound on the authored window, so the way out is there with no life left too.</summary>
+        public Button homeButton;
 
         public override void Show()
         {

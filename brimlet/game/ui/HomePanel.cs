@@ -39,7 +39,8 @@ namespace Tavrel.Brimlet.UI
             bool hard = IsNextLevelHard(game.LevelsHandler);
             startHardGameButton.gameObject.SetActive(hard);
             startGameButton.gameObject.SetActive(!hard);
-            startBtnText.text = "Level " + (game.LevelsHandler.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+            // The level Start plays, which is the one after the level last played once that is done.
+            startBtnText.text = "Level " + game.LevelsHandler.NextStageLevelNumber.ToString(CultureInfo.InvariantCulture);
         }
 
         public override void Hide()

@@ -4,7 +4,10 @@ using Tavrel.Engine.Tweening;
 
 namespace Tavrel.Brimlet.UI
 {
-    /// <summary>The settings window over the current screen: switches for sound effects and haptics.</summary>
+    /// <summary>
+    /// The settings window over the current screen: switches for sound effects and haptics, and, over a stage
+    /// in play, the way home that abandons it.
+    /// </summary>
     public class SettingsPanel : UiWindowBase
     {
         public const float KNOB_SLIDE_DURATION = 0.1f;
@@ -13,6 +16,8 @@ namespace Tavrel.Brimlet.UI
         public Button toggleGameHaptics;
         public Image soundSwitch;
         public Image hapticSwitch;
+        /// <summary>Abandons the stage for the home screen; bound on the authored window, shown only over a stage in play.</summary>
+        public Button homeButton;
         /// <summary>Faces of a switch's track: the on colour and the grey of a switch turned off.</summary>
         public Sprite switchOnSprite;
         public Sprite switchOffSprite;
@@ -30,6 +35,9 @@ namespace Tavrel.Brimlet.UI
         {
             base.Show();
             SubscribeToBtnEvents();
+            // Over the home screen there is no stage to leave.
+            var levels = gameManager != null ? gameManager.LevelsHandler : null;
+            if (homeButton) homeButton.gameObject.SetActive(levels != null && levels.IsStageInPlay);
         }
 
         public override void Hide()

@@ -60,8 +60,11 @@ namespace Tavrel.Brimlet.UI
             w.availableButtonSprite = art.ButtonGreen;
             w.unavailableButtonSprite = art.ButtonDisabled;
             // Out of lives: the lives window opens over this one to wait for the refill or buy one.
-            var more = Button("GetLivesButton", c, Centre, new Vector2(0, -290), new Vector2(480, 130), art.ButtonBlue, null, "GET LIVES", 54, out _);
+            var more = Button("GetLivesButton", c, Centre, new Vector2(-190, -290), new Vector2(360, 130), art.ButtonBlue, null, "GET LIVES", 54, out _);
             more.onClick.AddPersistentListener(ui.ShowRefillLifeScreen);
+            // The stage has already gone with the loss, so this only leaves; it costs no life.
+            w.homeButton = Button("HomeButton", c, Centre, new Vector2(190, -290), new Vector2(360, 130), art.ButtonBlue, null, "HOME", 54, out _);
+            w.homeButton.onClick.AddPersistentListener(ui.UndoLevelAndShowStart);
 
             w.moveTop = new[] { card };
             return w;
@@ -112,6 +115,9 @@ namespace Tavrel.Brimlet.UI
             w.toggleGameHaptics = Switch("Vibration", c, new Vector2(0, -150), art.VibrationOn, art, w.xPosOn, out w.hapticSwitch);
             w.switchOnSprite = art.ButtonGreen;
             w.switchOffSprite = art.ButtonDisabled;
+            // Below the card, apart from the switches: leaving the stage is not a setting to flip by mistake.
+            w.homeButton = Button("HomeButton", c, Bottom, new Vector2(0, -130), new Vector2(520, 160), art.ButtonBlue, null, "HOME", 76, out _);
+            w.homeButton.onClick.AddPersistentListener(ui.UndoLevelAndShowStart);
 
             w.moveTop = new[] { card };
             return w;
@@ -135,7 +141,8 @@ namespace Tavrel.Brimlet.UI
         {
             var w = Window<QuestProgressionPanel>("QuestProgressionPanel", canvas);
             var t = w.transform;
-            var title = TitleLabel("Title", t, Top, new Vector2(0, -360), new Vector2(980, 180), "GREAT JOB!", 130);
+            // Title and progress bar keep close to the top: the quest object stands in the room below them.
+            var title = TitleLabel("Title", t, Top, new Vector2(0, -330), new Vector2(980, 150), "GREAT JOB!", 120);
             w.resumeGameButton = Button("ResumeGameButton", t, Bottom, new Vector2(0, 380), new Vector2(600, 190), art.ButtonGreen, null, "CONTINUE", 84, out _);
             w.moveTop = new[] { title.rectTransform };
             w.moveBottom = new[] { w.resumeGameButton.GetComponent<RectTransform>() };

@@ -59,19 +59,15 @@ namespace Tavrel.Brimlet.UI
 
         protected override void OnDisable() => GameEvents.OnLevelUpdated -= OnLevelUpdated;
 
-        private void OnLevelUpdated(int currentLevel, int currentSubLevel) => ShowLevelCaption();
+        private void OnLevelUpdated(int currentLevel, int currentSubLevel) => ShowLevelCaption(GameManager.Instance.LevelsHandler.CurrentLevel + 1);
 
-        // The saved position is known from the first screen on, so the strip names the level the start button does.
-        private void ShowLevelCaption()
+        private void ShowLevelCaption(int levelNumber)
         {
             if (currentLevelTexts == null) return;
-            string caption = "LEVEL " + LevelNumber();
+            string caption = "LEVEL " + levelNumber.ToString(CultureInfo.InvariantCulture);
             for (int i = 0; i < currentLevelTexts.Length; i++)
                 if (currentLevelTexts[i]) currentLevelTexts[i].text = caption;
         }
-
-        private static string LevelNumber() =>
-            (GameManager.Instance.LevelsHandler.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
 
         // Desktop habit: Escape opens the settings over the home or game screen and closes whatever lies over it.
         protected override void Update()
@@ -107,7 +103,8 @@ namespace Tavrel.Brimlet.UI
             Hide(settingsWindow); Hide(loadingPanel); HideQuest(metaProgressPanel); HideQuest(metaShowcasePanel);
             Hide(levelUpPanel); Hide(gameOverPanel); Hide(reviveGamePanel); Hide(gameUiPanel); Hide(refillLivesPanel);
             Show(homePanel); Show(infoPanel);
-            ShowLevelCaption();
+            // The saved position is known from the first screen on, so the strip names the level the start button does.
+            ShowLevelCaption(GameManager.Instance.LevelsHandler.NextStageLevelNumber);
             InputHandler.HaltInput = true;
         }
 

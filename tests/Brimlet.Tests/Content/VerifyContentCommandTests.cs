@@ -40,6 +40,14 @@ public class VerifyContentCommandTests
     [InlineData("quests.json", null, null, "quests.json: is missing")]
     [InlineData("tutorial.json", "\"kind\": \"hint\"", "\"kind\": \"tip\"", "tutorial.json: steps[1]: field \"kind\": \"tip\" is not point")]
     [InlineData("tutorial.json", "\"kind\": \"point\", \"drink\": \"b1\"", "\"kind\": \"point\", \"drink\": \"\"", "tutorial.json: steps[0]: field \"drink\"")]
+    // Tutorial steps that join out of playing order (the authored order: level 3 gives 3, level 5 gives 4, the
+    // first quest screen after level 5 gives 5, level 6 gives 6).
+    [InlineData("levels/level_03.json", "\"tutorialStep\": 3", "\"tutorialStep\": 6",
+        "levels/level_05.json: level.layout.containers[0] \"crate\": field \"tutorialStep\": registers tutorial step 4 after step 6 joined in levels/level_03.json")]
+    [InlineData("quests.json", "\"minLevelToShowMetaProgress\": 4", "\"minLevelToShowMetaProgress\": 2",
+        "levels/level_05.json: level.layout.containers[0] \"crate\": field \"tutorialStep\": registers tutorial step 4 after step 5 joined on the first quest screen")]
+    [InlineData("quests.json", "\"minLevelToShowMetaProgress\": 4", "\"minLevelToShowMetaProgress\": 9",
+        "tutorial.json: steps[5]: field \"joins\": the quest screen first opens after step 6 joined in levels/level_06.json")]
     public void A_spoilt_quest_or_tutorial_file_fails_the_check_with_the_file_named(string file, string find, string replace, string expected)
     {
         var dir = CopyOfAuthored();

@@ -87,24 +87,30 @@ public class ProgressionTests : LevelsTestBase
     }
 
     [Fact]
-    public void StepBacksInRandomStages()
+    public void AnAbandonedRandomStageIsDealtAgainUnderItsOwnNumberAndALostOneIsANewPickUnderTheSameNumber()
     {
-        StartScene(new[] { Stage("A"), Stage("B", Stage("B1")) });
-        for (int i = 0; i < 4; i++) Levels.SetupNextLevel(false); // A, B, B1, then the first random stage (level 3)
-        Assert.Equal((3, 1), (Levels.CurrentLevelCorrected, Levels.CurrentSubLevel));
+        // The last level has two sub-levels, so the sub-level counter stands at 2 through the random stages.
+        StartScene(new[] { Stage("A"), Stage("B"), Stage("C", Stage("C1"), Stage("C2")) });
+        Rand.InitState(3);
+        for (int i = 0; i < 6; i++) Levels.SetupNextLevel(false); // A, B, C, C1, C2, then the first random stage
+        var dealt = Levels.CurrentLevelData;
+        Assert.Equal("level_4.2", Levels.StageId);
 
-        Levels.UndoLevel(); // the sub-level counter is above 0: only it steps back
-        Assert.Equal((3, 0), (Levels.CurrentLevelCorrected, Levels.CurrentSubLevel));
-        Levels.SetupNextLevel(false);
-        Assert.Equal(4, Levels.CurrentLevelCorrected); // another random pick under the next number
-
-        Levels.UndoLevel(); // counter at 0: the level counter steps back
-        Levels.SetupNextLevel(false);
-        Assert.Equal(4, Levels.CurrentLevelCorrected);
+        for (int abandon = 0; abandon < 3; abandon++)
+        {
+            Levels.UndoLevel();
+            Assert.Equal("{\"LastLoadedLevel\":2,\"LastLoadedSubLevel\":2}", SavedPosition());
+            Assert.Equal(4, Levels.NextStageLevelNumber); // what the home screen's start button reads
+            Levels.SetupNextLevel(false);
+            Assert.Equal("level_4.2", Levels.StageId);
+            Assert.Same(dealt, Levels.CurrentLevelData);
+        }
 
         Levels.EndGame(); // a lost random stage: a new pick under the same number
         Levels.SetupNextLevel(false);
         Assert.Equal(4, Levels.CurrentLevelCorrected);
+        Levels.SetupNextLevel(false); // and a further stage is dealt at random again
+        Assert.Equal(5, Levels.CurrentLevelCorrected);
     }
 
     // Columns: saved position, then the predicted level index and record, unforced and forced.

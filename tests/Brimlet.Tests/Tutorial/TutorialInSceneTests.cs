@@ -42,7 +42,7 @@ public class TutorialInSceneTests : SpineTestBase
         var picture = (TutorialStep_ScreenShot_Generic)tutorial.TutorialStepsData[2];
         Assert.Equal(3, tutorial.TutorialStepsData.Count); // the later steps wait for their containers and screen
         Assert.Equal(7, tutorial.CachedTutorialSteps.Count);
-        Assert.Equal(6, scene.QuestHandler.tutorialStepIndex);
+        Assert.Equal(5, scene.QuestHandler.tutorialStepIndex);
 
         Assert.True(hand.activeInHierarchy);
         var b1 = Drink(scene, "b1");
@@ -78,5 +78,88 @@ public class TutorialInSceneTests : SpineTestBase
         TapDrink(scene, Drink(scene, "r3"));
         Step(180);
         Assert.Equal(ScreenPilot.Screen.LevelUp, new ScreenPilot().Current());
+    }
+
+    private static bool Seen(GameObject hand)
+    {
+        var group = hand.GetComponent<CanvasGroup>();
+        return hand.activeInHierarchy && (group == null || group.alpha > 0f);
+    }
+
+    [Fact]
+    public void The_hand_and_the_hint_step_aside_off_the_board_and_show_again_on_it()
+    {
+        InputHandler.HaltInput = false;
+        var scene = SceneBuilder.Build(ContentDir());
+        Step(240);
+        var hand = ((TutorialStepPoint)scene.TutorialHandler.TutorialStepsData[0]).pointerHand;
+        var ui = scene.GameManager.UiHandler;
+        Assert.True(Seen(hand));
+
+        ui.gameUiPanel.settingsButton.Press();
+        Step(40);
+        Assert.False(Seen(hand)); // it would cover the window's buttons
+        var home = ui.settingsWindow.homeButton;
+        Assert.True(home.gameObject.activeInHierarchy);
+        home.Press();
+        Step(40);
+        Assert.Equal(ScreenPilot.Screen.Home, new ScreenPilot().Current());
+        Assert.False(Seen(hand)); // no drink to point at on the home screen
+
+        ui.homePanel.startGameButton.Press();
+        Step(120);
+        Assert.True(Seen(hand));
+        TapDrink(scene, Drink(scene, "b1"));
+        Assert.False(hand.activeInHierarchy); // the step still ends on the first collection
+
+        // The hint that follows waits for a tray to leave; over the home screen it is unseen.
+        var hint = ((TutorialStepHintText)scene.TutorialHandler.TutorialStepsData[1]).textHints[0];
+        Assert.True(Seen(hint));
+        ui.gameUiPanel.settingsButton.Press();
+        Step(40);
+        ui.settingsWindow.homeButton.Press();
+        Step(40);
+        Assert.False(Seen(hint));
+        ui.homePanel.startGameButton.Press();
+        Step(120);
+        Assert.True(Seen(hint));
+    }
+
+    private static string PictureTitle(TutorialStep step) =>
+        step is TutorialStep_ScreenShot_Generic picture ? picture.screenShotWindow.transform.Find("Card/Title").GetComponent<Text>().text : null;
+
+    [Fact]
+    public void The_late_windows_come_in_playing_order_boxes_at_level_5_the_quest_hand_then_ice_and_locks_at_level_6()
+    {
+        // A player who has seen the windows up to the mystery drinks, with level 4 and its sub-level won.
+        Tavrel.Core.SaveSystem.SaveAndLoadModule.SaveSingle(GameConstants.TUTORIAL_SAVE_DATA_KEY, new TutorialData(false, 4));
+        Tavrel.Core.SaveSystem.SaveAndLoadModule.SaveSingle(GameConstants.GAME_LEVEL_SAVE_DATA, new Tavrel.Brimlet.Levels.GameLevelSaveData(3, 1));
+        var scene = SceneBuilder.Build(ContentDir());
+        var tutorial = scene.TutorialHandler;
+        var ui = scene.GameManager.UiHandler;
+        Step(150);
+
+        ui.homePanel.startGameButton.Press();
+        Step(120); // level 5 flies in; its crate registers its window
+        Assert.Equal("BOXES AND GATES", PictureTitle(tutorial.RunningStep));
+        ((TutorialStep_ScreenShot_Generic)tutorial.RunningStep).endTutorialButtons[0].Press();
+        Step(2);
+
+        // Level 5 won: the quest screen, whose hand waits for a hold of the build button.
+        Economy.EconomyManager.Instance.DepositEconomy_Caps(3);
+        ui.ShowMetaProgressScreen(null);
+        Step(90);
+        Assert.IsType<TutorialStepPoint_Meta>(tutorial.RunningStep);
+        var hold = ui.metaProgressPanel.questButton.GetComponent<RectTransform>().GetScreenRect().center;
+        Tavrel.Engine.Input.QueueFingerDown(0, hold);
+        Step(90); // the caps run out under the finger
+        Tavrel.Engine.Input.QueueFingerUp(0, hold);
+        Step(2);
+        Assert.Null(tutorial.RunningStep);
+
+        ui.metaProgressPanel.resumeGameButton.Press();
+        Step(120); // level 6 flies in
+        Assert.Equal(5, scene.LevelsHandler.CurrentLevel);
+        Assert.Equal("ICE AND LOCKS", PictureTitle(tutorial.RunningStep));
     }
 }

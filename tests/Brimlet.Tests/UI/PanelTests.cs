@@ -88,6 +88,27 @@ public class PanelTests : UiScene
     public void Time_left_reads_whole_minutes_and_the_seconds_part(int minutes, int seconds, string text) =>
         Assert.Equal(text, RefillLivesPanel.FormatTimeLeft(new TimeSpan(0, minutes, seconds) + TimeSpan.FromMilliseconds(700)));
 
+    // Columns: saved position (level index, sub-level), the start caption, and whether the hard button shows it.
+    // Catalogue: A, B with sub-level B1, C (hard).
+    [Theory]
+    [InlineData(0, 0, "Level 2", false)]  // level 1 won
+    [InlineData(1, 0, "Level 2", false)]  // B left before its sub-level (abandoned): B1 is next
+    [InlineData(1, 1, "Level 3", true)]   // B and B1 won: the hard level C is next
+    [InlineData(2, 0, "Level 4", false)]  // the catalogue is done: a random stage under a new number
+    public void The_start_button_names_the_level_that_Start_plays(int savedLevel, int savedSub, string caption, bool hard)
+    {
+        WriteSavedPosition(savedLevel, savedSub);
+        StartScene(new[] { Stage("A"), Stage("B", LevelDifficulty.EASY, Stage("B1")), Stage("C", LevelDifficulty.HARD) });
+        PassLoading();
+        var home = Ui.homePanel;
+        Assert.Equal(caption, home.startBtnText.text);
+        Assert.Equal(caption.ToUpperInvariant(), Ui.currentLevelTexts[0].text);
+        Assert.Equal(hard, home.startHardGameButton.gameObject.activeSelf);
+
+        (hard ? home.startHardGameButton : home.startGameButton).Press();
+        Assert.Equal(caption, "Level " + Levels.CurrentLevelCorrected);
+    }
+
     [Theory]
     // next level          index at home   hard button
     [InlineData(LevelDifficulty.HARD, 0, true)]

@@ -34,7 +34,7 @@ public class ScreenFlowTests : UiScene
     }
 
     [Fact]
-    public void Existing_save_stays_on_the_home_screen_with_input_halted_and_the_strip_naming_the_saved_level()
+    public void Existing_save_stays_on_the_home_screen_with_input_halted_and_the_strip_naming_the_level_Start_plays()
     {
         WriteSavedPosition(2, 0);
         StartScene();
@@ -43,8 +43,8 @@ public class ScreenFlowTests : UiScene
         Assert.Equal(Home, Visible());
         Assert.True(InputHandler.HaltInput);
         Assert.Equal(0, Vibrations());
-        Assert.Equal("Level 3", Ui.homePanel.startBtnText.text);
-        Assert.Equal("LEVEL 3", Ui.currentLevelTexts[0].text); // the start button's level, before any stage is set up
+        Assert.Equal("Level 4", Ui.homePanel.startBtnText.text); // level 3 was the last one won
+        Assert.Equal("LEVEL 4", Ui.currentLevelTexts[0].text); // the start button's level, before any stage is set up
         Assert.Same(QuestMusic, Audio.CurrentMusic);
         Assert.Equal(1f, Ui.loadingPanel.progressBar.fillAmount);
     }
