@@ -31,6 +31,9 @@ public static class Program
             return 0;
         }
         if (options.Verb == "check-png") return CheckPng(options.Arguments[0]);
+        if (string.Equals(Environment.GetEnvironmentVariable("BRIMLET_LOG"), "debug", StringComparison.OrdinalIgnoreCase)) options.Verbose = true;
+        // A player's console shows what went wrong, not the stand-in SDKs' chatter.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
         var boot = GameBoot.Find();

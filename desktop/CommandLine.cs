@@ -27,6 +27,7 @@ Options:
   --seed N            seed the random numbers so a run can be repeated
   --replay FILE       feed a scripted session (JSON array of taps and presses)
   --state-out FILE    write a JSON snapshot of what a player could see at the end
+  --verbose           also print information and debug lines (BRIMLET_LOG=debug does the same)
   --help              show this text";
 
     private static readonly string[] Verbs = { "bot", "gallery", "verify-content", "check-png" };
@@ -64,6 +65,7 @@ Options:
                 case "--help": case "-h": options.Help = true; break;
                 case "--headless": options.Headless = true; break;
                 case "--autoplay": options.Autoplay = true; break;
+                case "--verbose": options.Verbose = true; break;
                 case "--data-dir": if (!Value(out options.DataDir)) { error = valueError; return false; } break;
                 case "--screenshot": if (!Value(out options.Screenshot)) { error = valueError; return false; } break;
                 case "--content": if (!Value(out options.ContentDir)) { error = valueError; return false; } break;
@@ -119,7 +121,7 @@ Options:
     }
 
     private static bool TakesValue(string option) =>
-        option is not ("--help" or "-h" or "--headless" or "--autoplay");
+        option is not ("--help" or "-h" or "--headless" or "--autoplay" or "--verbose");
 
     private static string Validate(LaunchOptions o)
     {

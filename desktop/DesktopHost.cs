@@ -23,9 +23,10 @@ public sealed class DesktopHost
     /// <summary>Opens the window, lets <paramref name="build"/> make the scene, runs it; returns an exit code.</summary>
     public int Run(Action build)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's own warnings (a missing sound device, window hints) repeat what the game reports in its words.
+        Raylib.SetTraceLogLevel(settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // The device goes first: the scene starts its music while it is built.
-        var audio = settings.Audio ? RaylibAudio.Open() : null;
+        var audio = settings.Audio ? RaylibAudio.Open(quiet: !settings.Verbose) : null;
         Screen.SetSize(settings.Width, settings.Height);
         var building = SceneBuild.Start(build);
         var fontRaster = FontSet.Rasterise();

@@ -14,6 +14,8 @@ public sealed class HostSettings
     public string Screenshot;
     /// <summary>False keeps the window host silent (benchmarks, smoke runs that want no sound).</summary>
     public bool Audio = true;
+    /// <summary>Lets the native libraries' information lines through (off: only their errors reach the console).</summary>
+    public bool Verbose;
 
     /// <summary>Game seconds a run with a screenshot but no end of its own lasts.</summary>
     public const float ScreenshotSeconds = 1f;
@@ -24,6 +26,7 @@ public sealed class HostSettings
         // A screenshot is of the last frame, so a run asked for one must end by itself.
         Seconds = o.Seconds > 0 || o.Frames > 0 || o.Screenshot == null ? o.Seconds : ScreenshotSeconds,
         Screenshot = o.Screenshot,
+        Verbose = o.Verbose,
     };
 
     /// <summary>True once a run limited by frames or seconds has reached its end.</summary>

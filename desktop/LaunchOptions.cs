@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     public string Replay;
     public string StateOut;
     public bool Help;
+    /// <summary>Information and debug lines on the console too, not only warnings and errors.</summary>
+    public bool Verbose;
 
     // bot only
     public int? LevelsFrom, LevelsTo;
@@ -40,6 +42,7 @@ public sealed class LaunchOptions
         if (Seconds > 0) d["seconds"] = Seconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         if (Screenshot != null) d["screenshot"] = Screenshot;
         if (Autoplay) d["autoplay"] = "true";
+        if (Verbose) d["verbose"] = "true";
         if (ContentDir != null) d["content"] = ContentDir;
         if (Seed.HasValue) d["seed"] = Seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Replay != null) d["replay"] = Replay;

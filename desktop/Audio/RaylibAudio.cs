@@ -50,8 +50,9 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     private readonly List<OneShot> oneShots = new(32);
 
     /// <summary>Opens the output and installs itself as the engine's device; null (and one warning) when there is none.</summary>
-    public static RaylibAudio Open()
+    public static RaylibAudio Open(bool quiet = true)
     {
+        if (quiet) AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
