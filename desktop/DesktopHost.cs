@@ -23,6 +23,12 @@ public sealed class DesktopHost
     /// <summary>Opens the window, lets <paramref name="build"/> make the scene, runs it; returns an exit code.</summary>
     public int Run(Action build)
     {
+        var noDisplay = DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            Log.Error(noDisplay);
+            return 1;
+        }
         // Raylib's own warnings (a missing sound device, window hints) repeat what the game reports in its words.
         Raylib.SetTraceLogLevel(settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // The device goes first: the scene starts its music while it is built.
