@@ -5,6 +5,9 @@ namespace Tavrel.Brimlet.App;
 
 public static class Program
 {
+    // Held until the process ends; the operating system lets go of the lock then, however it ends.
+    private static DataFolder heldFolder;
+
     public static int Main(string[] args)
     {
         try { return Run(args); }
@@ -35,6 +38,16 @@ public static class Program
         // A player's console shows what went wrong, not the stand-in SDKs' chatter.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
+        // A game's data folder is its own for the whole run; the bot without one plays in a folder of its own.
+        if (options.Verb == "" || (options.Verb == "bot" && options.DataDir != null))
+        {
+            heldFolder = DataFolder.TryTake(options.DataDir ?? Application.DefaultDataPath(), out var problem);
+            if (heldFolder == null)
+            {
+                Console.Error.WriteLine("brimlet: " + problem);
+                return 1;
+            }
+        }
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
         var boot = GameBoot.Find();
         var dict = options.ToDictionary();

@@ -34,13 +34,19 @@ public static class Application
         get
         {
             if (dataPath != null) return dataPath;
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var baseDir = !string.IsNullOrEmpty(xdg) ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            dataPath = Path.Combine(baseDir, "brimlet");
+            dataPath = DefaultDataPath();
             Directory.CreateDirectory(dataPath);
             return dataPath;
         }
+    }
+
+    /// <summary>The data directory when none is given: $XDG_DATA_HOME/brimlet, else ~/.local/share/brimlet (not created).</summary>
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.GetFullPath(Path.Combine(baseDir, "brimlet"));
     }
 
     /// <summary>Overrides the data directory (command line, tests). The folder is created if needed.</summary>
