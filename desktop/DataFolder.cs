@@ -61,7 +61,7 @@ public sealed class DataFolder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stream?.Dispose();
-            problem = Refused(path, Reason(e));
+            problem = Refused(path, IoProblem.Describe(e));
             return null;
         }
     }
@@ -77,16 +77,6 @@ public sealed class DataFolder : IDisposable
         for (var d = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(d); d = System.IO.Path.GetDirectoryName(d))
             if (File.Exists(d)) return d;
         return null;
-    }
-
-    private static string Reason(Exception e)
-    {
-        if (e is UnauthorizedAccessException) return "it may not be written (permission denied)";
-        var m = e.Message;
-        if (m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)) return "it is on a read-only disk";
-        if (m.Contains("No space left", StringComparison.OrdinalIgnoreCase) || m.Contains("not enough space", StringComparison.OrdinalIgnoreCase))
-            return "the disk is full";
-        return m;
     }
 
     public void Dispose() => lockFile.Dispose();

@@ -10,6 +10,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldOverlayRenderer world;
     private readonly UiRenderer ui;
     private readonly AdOverlayRenderer ads;
+    private readonly NoticeRenderer notices;
 
     public FrameRenderer() : this(FontSet.Rasterise()) { }
 
@@ -22,6 +23,7 @@ internal sealed class FrameRenderer : IDisposable
         world = new WorldOverlayRenderer(text);
         ui = new UiRenderer(cache, text);
         ads = new AdOverlayRenderer(text);
+        notices = new NoticeRenderer(text);
     }
 
     public void Draw()
@@ -29,6 +31,7 @@ internal sealed class FrameRenderer : IDisposable
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         scene.Draw(world);
         ui.Draw();
+        notices.Draw();
         ads.Draw();
         cache.EndFrame();
     }

@@ -78,5 +78,6 @@ public static class Application
         isEditor = false; targetFrameRate = -1; vSyncCount = 1; isFocused = true; isQuitting = false; QuitRequested = false;
         quitting = null;
         platformOverride = null;
+        StatusNotice.Reset();
     }
 }

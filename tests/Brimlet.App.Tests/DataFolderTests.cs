@@ -66,7 +66,7 @@ public sealed class DataFolderTests : IDisposable
     // Root writes through read-only permissions, so a read-only or full disk is made for real: a small tmpfs
     // in a mount namespace of the game's own (nothing outside it sees the mount).
     [Theory]
-    [InlineData("ro,size=64k", "", "read-only disk")]
+    [InlineData("ro,size=64k", "", "disk is read-only")]
     [InlineData("size=64k", "dd if=/dev/zero of=\"$0/fill\" bs=4k 2>/dev/null;", "disk is full")]
     public void AReadOnlyOrFullDiskIsRefusedAtStartByName(string mountOptions, string fill, string why)
     {

@@ -18,6 +18,9 @@ namespace Tavrel.Core.SaveSystem
 
         private static readonly UTF8Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
 
+        /// <summary>The key of the on-screen line shown while saves fail.</summary>
+        public const string SaveNoticeKey = "save";
+
         private static byte[] lastWritten;
         private static string lastWrittenPath;
         private static bool writeFailing;
@@ -200,14 +203,17 @@ namespace Tavrel.Core.SaveSystem
             {
                 WriteFile(path, records, SaveFileWriter.BackupOf(path));
                 writeFailing = false;
+                StatusNotice.Clear(SaveNoticeKey);
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
                 // The old file is still whole (the write is atomic) and the records stay in memory; the next
-                // save tries again. One error per run of failures keeps the log readable.
+                // save tries again. One error per run of failures keeps the log readable, and the player sees
+                // a line on screen until a save gets through.
                 ForgetLastWrite();
                 if (!writeFailing) Log.Error("Could not write the save file '" + path + "': " + e.Message);
                 writeFailing = true;
+                StatusNotice.Show(SaveNoticeKey, "Progress can't be saved: " + IoProblem.Describe(e));
             }
         }
 

@@ -203,10 +203,11 @@ public class SaveAndLoadModuleTests : CoreTestBase
     }
 
     [Fact]
-    public void AFailingWrite_IsLoggedOnce_KeepsTheOldFile_AndRecoversLater()
+    public void AFailingWrite_IsLoggedOnce_KeepsTheOldFile_ShowsANoticeUntilASaveGetsThrough()
     {
         SaveAndLoadModule.LoadAllData();
         SaveAndLoadModule.SaveSingle("EconomyData", new SaveTestRecord(1));
+        Assert.Null(StatusNotice.Get(SaveAndLoadModule.SaveNoticeKey));
         Directory.CreateDirectory(Path_ + ".tmp"); // the temporary file cannot be created
 
         using (var log = Log.Capture())
@@ -216,9 +217,11 @@ public class SaveAndLoadModuleTests : CoreTestBase
             Assert.Single(log.Messages(LogLevel.Error));
         }
         Assert.Equal(SaveTestRecord.Text(1), ReadWrapper(Path_).values[0]);
+        Assert.StartsWith("Progress can't be saved: ", StatusNotice.Get(SaveAndLoadModule.SaveNoticeKey));
 
         Directory.Delete(Path_ + ".tmp");
         SaveAndLoadModule.SaveSingle("QuestSaveData", new SaveTestRecord(4));
         Assert.Equal(new[] { SaveTestRecord.Text(3), SaveTestRecord.Text(4) }, ReadWrapper(Path_).values);
+        Assert.Null(StatusNotice.Get(SaveAndLoadModule.SaveNoticeKey));
     }
 }
