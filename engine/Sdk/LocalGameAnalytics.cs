@@ -44,6 +44,9 @@ public sealed class LocalGameAnalytics : IGameAnalytics, IDisposable
     {
         InitializeCount++;
         IsInitializationRequested = true;
+        // The log is mended as the session starts, so it reads line by line even before the first event.
+        try { Open(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { CloseFile(); }
     }
 
     /// <summary>A desktop has no tracking prompt: the answer is "authorised" at once.</summary>
@@ -251,6 +254,7 @@ public sealed class LocalGameAnalytics : IGameAnalytics, IDisposable
         {
             WriteLine();
             DeliveredCount++;
+            writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -261,26 +265,119 @@ public sealed class LocalGameAnalytics : IGameAnalytics, IDisposable
         }
     }
 
-    private void WriteLine()
+    /// <summary>Writes one line at the file's end (tests put a failing disk here).</summary>
+    internal delegate void LineWriter(SafeFileHandle file, ReadOnlySpan<byte> line, long offset);
+
+    internal LineWriter Writer = static (file, line, offset) => RandomAccess.Write(file, line, offset);
+
+    // A line that failed waits here for the next event, which writes it first; a second failure drops it whole.
+    private byte[] pending = Array.Empty<byte>();
+    private int pendingLength;
+
+    private void Open()
     {
         var dataDir = Application.persistentDataPath;
         // Reopened when the data directory moves or the file was taken away (a test's folder, a player's cleanup).
-        if (file == null || !ReferenceEquals(dataDir, openedDataDir) || !File.Exists(openedPath))
-        {
-            CloseFile();
-            var path = Path.Combine(dataDir, FileName);
-            file = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            openedDataDir = dataDir;
-            openedPath = path;
-        }
+        if (file != null && ReferenceEquals(dataDir, openedDataDir) && File.Exists(openedPath)) return;
+        CloseFile();
+        var path = Path.Combine(dataDir, FileName);
+        file = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        openedDataDir = dataDir;
+        openedPath = path;
+        CutTornEnd(file, path);
+    }
+
+    private void WriteLine()
+    {
+        Open();
         int length = sb.Length;
         if (chars.Length < length) chars = new char[Math.Max(length, chars.Length * 2)];
         sb.CopyTo(0, chars, 0, length);
         int most = Encoding.UTF8.GetMaxByteCount(length);
         if (bytes.Length < most) bytes = new byte[Math.Max(most, bytes.Length * 2)];
         int count = Encoding.UTF8.GetBytes(chars, 0, length, bytes, 0);
-        // At the file's present end rather than a remembered position: another writer may have appended since.
-        RandomAccess.Write(file, new ReadOnlySpan<byte>(bytes, 0, count), RandomAccess.GetLength(file));
+
+        var line = new ReadOnlySpan<byte>(bytes, 0, count);
+        try
+        {
+            if (pendingLength > 0) Append(pending.AsSpan(0, pendingLength));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DroppedCount++; // its second failure: the waiting line goes, the new one waits instead
+            KeepForRetry(line);
+            throw;
+        }
+        pendingLength = 0;
+        try
+        {
+            Append(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepForRetry(line);
+            throw;
+        }
+    }
+
+    private void KeepForRetry(ReadOnlySpan<byte> line)
+    {
+        if (pending.Length < line.Length) pending = new byte[Math.Max(line.Length, pending.Length * 2)];
+        line.CopyTo(pending);
+        pendingLength = line.Length;
+    }
+
+    /// <summary>
+    /// One line in one write at the file's present end (another writer may have appended since). A write the
+    /// disk cut short (full, say) is taken back to the line's start, so the file only ever holds whole lines.
+    /// </summary>
+    private void Append(ReadOnlySpan<byte> line)
+    {
+        long end = RandomAccess.GetLength(file);
+        try
+        {
+            Writer(file, line, end);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (RandomAccess.GetLength(file) > end) RandomAccess.SetLength(file, end); }
+            catch (IOException) { /* the next open cuts what is left of the line */ }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A process killed mid-write, or a disk that filled up, can leave the last line without its end; the next
+    /// line would be glued to it and neither would read. That piece is moved into a <c>.corrupt-&lt;time&gt;</c>
+    /// file beside the log, and the log ends at its last whole line again.
+    /// </summary>
+    private static void CutTornEnd(SafeFileHandle file, string path)
+    {
+        long length = RandomAccess.GetLength(file);
+        if (length == 0) return;
+        Span<byte> last = stackalloc byte[1];
+        RandomAccess.Read(file, last, length - 1);
+        if (last[0] == (byte)'\n') return;
+
+        // Back to the last line end, a block at a time.
+        var block = new byte[4096];
+        long cut = 0;
+        for (long at = length; at > 0 && cut == 0;)
+        {
+            int n = (int)Math.Min(block.Length, at);
+            at -= n;
+            RandomAccess.Read(file, block.AsSpan(0, n), at);
+            int i = block.AsSpan(0, n).LastIndexOf((byte)'\n');
+            if (i >= 0) cut = at + i + 1;
+        }
+        var torn = new byte[length - cut];
+        RandomAccess.Read(file, torn, cut);
+        var stem = path + ".corrupt-" + Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var copy = stem;
+        for (int k = 1; File.Exists(copy); k++) copy = stem + "-" + k;
+        File.WriteAllBytes(copy, torn);
+        RandomAccess.SetLength(file, cut);
+        Log.Warning($"Analytics log {path} ended in a torn line; it is kept in {Path.GetFileName(copy)}.");
     }
 
     private void CloseFile()

@@ -111,6 +111,58 @@ public class SdkStandInTests : EngineTestBase
     }
 
     [Fact]
+    public void Analytics_cuts_a_torn_last_line_into_a_corrupt_copy_as_it_starts()
+    {
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, LocalGameAnalytics.FileName);
+        File.WriteAllText(path, "{\"kind\":\"design\",\"name\":\"whole\"}\n{\"kind\":\"desi");
+        Clock.Set(new DateTime(2024, 5, 1, 12, 30, 15, 250));
+        try
+        {
+            Sdks.Analytics.Initialize();
+            Assert.Equal(new[] { "{\"kind\":\"design\",\"name\":\"whole\"}" }, AnalyticsLines());
+            Sdks.Analytics.DesignEvent("next");
+        }
+        finally { Clock.Set(null); }
+
+        Assert.Equal(new[] { "{\"kind\":\"design\",\"name\":\"whole\"}", "{\"kind\":\"design\",\"name\":\"next\"}" }, AnalyticsLines());
+        Assert.Equal("{\"kind\":\"desi", File.ReadAllText(path + ".corrupt-20240501-123015-250"));
+    }
+
+    [Fact]
+    public void Analytics_takes_back_a_line_the_disk_cut_short_and_writes_it_with_the_next_event()
+    {
+        var ga = (LocalGameAnalytics)Sdks.Analytics;
+        ga.Initialize();
+        ga.DesignEvent("before");
+        int failures = 0;
+        var real = ga.Writer;
+        // A full disk: half the line lands, then the write fails.
+        ga.Writer = (file, line, offset) =>
+        {
+            if (failures-- <= 0) { real(file, line, offset); return; }
+            real(file, line[..(line.Length / 2)], offset);
+            throw new IOException("No space left on device");
+        };
+
+        failures = 1;
+        ga.DesignEvent("cut");
+        Assert.Equal(new[] { "{\"kind\":\"design\",\"name\":\"before\"}" }, AnalyticsLines());
+        ga.DesignEvent("after");
+        Assert.Equal(new[] { "before", "cut", "after" }, AnalyticsLines().Select(l => JsonUtility.FromJson<Named>(l).name));
+
+        // Failing twice in a row, the older line is dropped whole; what is written still reads line by line.
+        failures = 2;
+        ga.DesignEvent("lost");
+        ga.DesignEvent("waits");
+        ga.DesignEvent("last");
+        Assert.Equal(new[] { "before", "cut", "after", "waits", "last" }, AnalyticsLines().Select(l => JsonUtility.FromJson<Named>(l).name));
+        Assert.Equal(1, ga.DroppedCount);
+    }
+
+    private sealed class Named { public string name; }
+
+    [Fact]
     public void Haptics_calls_are_recorded_in_order()
     {
         Sdks.Haptics.Initialize();
