@@ -38,6 +38,13 @@ public static class Program
         // A player's console shows what went wrong, not the stand-in SDKs' chatter.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
+        foreach (var (path, what) in new[] { (options.Screenshot, "screenshot"), (options.StateOut, "state snapshot") })
+        {
+            var problem = path != null ? PathCheck.OutputProblem(path, what) : null;
+            if (problem == null) continue;
+            Console.Error.WriteLine("brimlet: " + problem);
+            return 1;
+        }
         // A game's data folder is its own for the whole run; the bot without one plays in a folder of its own.
         if (options.Verb == "" || (options.Verb == "bot" && options.DataDir != null))
         {

@@ -41,7 +41,12 @@ public static class Boot
             void Write()
             {
                 Application.quitting -= Write;
-                File.WriteAllText(stateOut, StateSnapshot.Write(scene));
+                try { File.WriteAllText(stateOut, StateSnapshot.Write(scene)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Ends the run with this message and exit code 1: the snapshot is what the run was for.
+                    throw new IOException("could not write the state snapshot " + Path.GetFullPath(stateOut) + ": " + IoProblem.Describe(e), e);
+                }
             }
             Application.quitting += Write;
         }
@@ -141,10 +146,13 @@ public static class Boot
     {
         if (options.TryGetValue("content", out var dir))
         {
+            if (!Directory.Exists(dir)) throw new InvalidDataException("the content folder " + Path.GetFullPath(dir) + " does not exist (--content names the folder that holds levels/ and templates.json).");
             BuildSettings.ContentDirectory = dir;
             return dir;
         }
-        return FindContentDir();
+        var found = FindContentDir();
+        if (!Directory.Exists(found)) throw new InvalidDataException("no content folder beside the program (" + found + "); give one with --content DIR.");
+        return found;
     }
 
     /// <summary>The content folder beside the program or, in a source tree, the nearest one above it.</summary>

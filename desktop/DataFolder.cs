@@ -33,7 +33,7 @@ public sealed class DataFolder : IDisposable
         path = System.IO.Path.GetFullPath(path);
         problem = null;
         if (File.Exists(path)) { problem = Refused(path, "it is a file"); return null; }
-        var fileOnPath = FileOnPath(path);
+        var fileOnPath = PathCheck.FileOnPath(path);
         if (fileOnPath != null) { problem = Refused(path, fileOnPath + " on its path is a file"); return null; }
 
         FileStream stream = null;
@@ -71,13 +71,6 @@ public sealed class DataFolder : IDisposable
     // Another holder's lock: the runtime reports the would-block error (Linux 11, macOS 35) or, on Windows, a
     // sharing violation; a read-only or missing folder fails the same call with other errors.
     private static bool IsHeld(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
-
-    private static string FileOnPath(string path)
-    {
-        for (var d = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(d); d = System.IO.Path.GetDirectoryName(d))
-            if (File.Exists(d)) return d;
-        return null;
-    }
 
     public void Dispose() => lockFile.Dispose();
 }

@@ -130,15 +130,20 @@ public sealed class DesktopHost
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
         try
         {
-            var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool ok = Raylib.ExportImage(image, full);
             if (!ok) Log.Error($"Could not write the screenshot {full}.");
             else Log.Info($"Screenshot written: {full} ({image.Width}x{image.Height})");
             return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the screenshot {full}: {IoProblem.Describe(e)}.");
+            return false;
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
@@ -114,11 +115,31 @@ public sealed class ReplayDriver : Script
         return null;
     }
 
+    private static JsonDocument ParseDocument(string path, string text)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            bool cutOff = e.Message.Contains("end of data", StringComparison.OrdinalIgnoreCase);
+            throw new InvalidDataException(path + ": not valid JSON: " + JsonErrorText.Describe(e.Message)
+                + (cutOff ? "; the file ends in the middle of an entry." : "."));
+        }
+    }
+
     /// <summary>Reads a session file; a bad entry stops with a message naming the file, the entry and the field.</summary>
     public static List<Entry> Parse(string path)
     {
         var result = new List<Entry>();
-        using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException(path + ": cannot read the replay file: " + IoProblem.Describe(e) + ".");
+        }
+        using var doc = ParseDocument(path, text);
         if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new InvalidDataException(path + ": must be a JSON array of entries.");
         int index = 0;
         foreach (var e in doc.RootElement.EnumerateArray())

@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using Tavrel.Engine;
 
@@ -10,10 +11,16 @@ namespace Tavrel.Brimlet.Content
     internal static class TuningFile
     {
         /// <summary>The file parsed as <typeparamref name="T"/>; an empty file gives the defaults.</summary>
-        /// <exception cref="InvalidDataException">The text is not JSON or holds a value of the wrong kind; the message names the file and the line.</exception>
+        /// <exception cref="InvalidDataException">The file is missing, is not JSON or holds a value of the wrong kind; the message names the file and the line.</exception>
         public static T Read<T>(string path) where T : class, new()
         {
-            try { return JsonUtility.FromJson<T>(File.ReadAllText(path)) ?? new T(); }
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                throw new InvalidDataException(path + ": the file is missing.");
+            }
+            try { return JsonUtility.FromJson<T>(text) ?? new T(); }
             catch (JsonFormatException e) { throw new InvalidDataException(path + ": " + e.Message, e); }
         }
 
