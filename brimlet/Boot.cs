@@ -123,18 +123,41 @@ public static class Boot
             return 2;
         }
         int loops = options.TryGetValue("loops", out var l) ? int.Parse(l, CultureInfo.InvariantCulture) : 0;
-        // Without a data directory the bot plays from a fresh save of its own, never the player's.
+        // Without a data directory the bot plays from a fresh save of its own, never the player's, and takes
+        // it away again at the end.
+        string scratch = null;
         if (!options.ContainsKey("data-dir"))
-            Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "brimlet-bot-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
-        Seed(options);
-        var contentDir = ContentDir(options);
-        // Read before the scene: the ad and attribution services ask for it on their first frame, too late to refuse.
-        _ = BuildSettings.Current;
-        var scene = SceneBuilder.Build(contentDir);
-        Scene = scene;
-        int code = new BotRunner(output).Run(scene, from, to, loops);
-        Tavrel.Engine.Scene.SendApplicationQuit();
-        return code;
+        {
+            scratch = Path.Combine(Path.GetTempPath(), "brimlet-bot-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            Application.SetPersistentDataPath(scratch);
+        }
+        try
+        {
+            Seed(options);
+            var contentDir = ContentDir(options);
+            // Read before the scene: the ad and attribution services ask for it on their first frame, too late to refuse.
+            _ = BuildSettings.Current;
+            var scene = SceneBuilder.Build(contentDir);
+            Scene = scene;
+            int code = new BotRunner(output).Run(scene, from, to, loops);
+            Tavrel.Engine.Scene.SendApplicationQuit();
+            return code;
+        }
+        finally
+        {
+            if (scratch != null) RemoveScratch(scratch);
+        }
+    }
+
+    private static void RemoveScratch(string folder)
+    {
+        // The analytics log is held open between events; it lets go so the folder can go.
+        (Tavrel.Engine.Sdk.Sdks.Analytics as IDisposable)?.Dispose();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not remove the bot's scratch folder " + folder + ": " + e.Message);
+        }
     }
 
     private static void Seed(IReadOnlyDictionary<string, string> options)
