@@ -56,6 +56,7 @@ public sealed class DesktopHost
         {
             renderer = new FrameRenderer(fontRaster);
             var input = new WindowInput();
+            input.Open();
             bool focused = Raylib.IsWindowFocused();
             building.Wait(rethrow: true);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -71,6 +72,7 @@ public sealed class DesktopHost
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; Scene.SendApplicationFocus(focused); }
                 input.Poll();
+                if (input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
 
                 // The first frame's time is whatever start-up took; a normal frame stands in for it.
                 float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();

@@ -61,6 +61,7 @@ public static class SceneBuilder
         scene.LevelsHandler = BuildLevels(root.transform, tuning.trays, catalogue);
         scene.InputHandler = Child(root.transform, "InputHandler").AddComponent<InputHandler>();
         scene.InputHandler.mainCamera = scene.MainCamera;
+        scene.InputHandler.gameObject.AddComponent<KeyboardShortcuts>();
         scene.EconomyManager = Child(root.transform, "EconomyManager").AddComponent<EconomyManager>();
         BuildAds(scene, root.transform);
 

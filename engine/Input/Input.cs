@@ -18,6 +18,7 @@ public static class Input
         public int id;
         public Vector2 position;
         public KeyCode key;
+        public KeyModifiers modifiers;
     }
 
     internal static readonly List<QueuedEvent> queue = new(32);
@@ -26,6 +27,7 @@ public static class Input
     internal static readonly bool[] keysHeld = new bool[(int)KeyCode.F12 + 1];
     internal static readonly bool[] keysDown = new bool[(int)KeyCode.F12 + 1];
     internal static readonly bool[] keysUp = new bool[(int)KeyCode.F12 + 1];
+    internal static readonly KeyModifiers[] keysDownWith = new KeyModifiers[(int)KeyCode.F12 + 1];
     // Simulated taps go down and up in one dispatch, so a few ids in turn are enough; fresh ids would leave
     // one finger record behind per tap for the whole run.
     private const int FirstSimulatedId = 1000, SimulatedIds = 16;
@@ -62,7 +64,10 @@ public static class Input
     public static void QueueFingerMove(int id, Vector2 screen) => Enqueue(EventKind.Move, id, screen);
     public static void QueueFingerUp(int id, Vector2 screen) => Enqueue(EventKind.Up, id, screen);
 
-    public static void QueueKeyDown(KeyCode key) => queue.Add(new QueuedEvent { kind = EventKind.KeyDown, key = key });
+    /// <summary>A key went down with <paramref name="modifiers"/> held (the host reads them with the key, so a
+    /// combination pressed and released within one frame still counts as one).</summary>
+    public static void QueueKeyDown(KeyCode key, KeyModifiers modifiers = KeyModifiers.None) =>
+        queue.Add(new QueuedEvent { kind = EventKind.KeyDown, key = key, modifiers = modifiers });
     public static void QueueKeyUp(KeyCode key) => queue.Add(new QueuedEvent { kind = EventKind.KeyUp, key = key });
 
     /// <summary>A finger down and up at one point, delivered on the next frame step (tests, replays, bots).</summary>
@@ -81,6 +86,8 @@ public static class Input
 
     /// <summary>True in the frame step in which the key went down.</summary>
     public static bool GetKeyDown(KeyCode key) => Valid(key) && keysDown[(int)key];
+    /// <summary>True in the frame step in which the key went down with exactly these modifiers held.</summary>
+    public static bool GetKeyDown(KeyCode key, KeyModifiers modifiers) => GetKeyDown(key) && keysDownWith[(int)key] == modifiers;
     public static bool GetKeyUp(KeyCode key) => Valid(key) && keysUp[(int)key];
     /// <summary>True while the key is held.</summary>
     public static bool GetKey(KeyCode key) => Valid(key) && keysHeld[(int)key];
@@ -111,7 +118,7 @@ public static class Input
         queue.Clear();
         active.Clear();
         byId.Clear();
-        Array.Clear(keysHeld); Array.Clear(keysDown); Array.Clear(keysUp);
+        Array.Clear(keysHeld); Array.Clear(keysDown); Array.Clear(keysUp); Array.Clear(keysDownWith);
         FingerDown = null; FingerUp = null; FingerMove = null;
         mousePosition = Vector2.Zero;
         touchSupportEnabled = false;

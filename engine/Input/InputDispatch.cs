@@ -34,7 +34,7 @@ internal static class InputDispatch
                 case Input.EventKind.KeyDown:
                     if (e.key > KeyCode.None && (int)e.key < Input.keysHeld.Length)
                     {
-                        if (!Input.keysHeld[(int)e.key]) Input.keysDown[(int)e.key] = true;
+                        if (!Input.keysHeld[(int)e.key]) { Input.keysDown[(int)e.key] = true; Input.keysDownWith[(int)e.key] = e.modifiers; }
                         Input.keysHeld[(int)e.key] = true;
                     }
                     break;

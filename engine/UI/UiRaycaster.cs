@@ -34,6 +34,20 @@ public static class UiRaycaster
         return null;
     }
 
+    /// <summary>
+    /// True when a tap at the middle of <paramref name="element"/> would reach it: it is shown and no other
+    /// element (a window on top, a covering panel) takes the tap first.
+    /// </summary>
+    public static bool Reaches(Component element)
+    {
+        var rect = element != null ? element.GetComponent<RectTransform>() : null;
+        if (rect == null || !element.gameObject.activeInHierarchy) return false;
+        var hit = RaycastTopmost(rect.GetScreenRect().center);
+        for (var t = hit != null ? hit.transform : null; t != null; t = t.parent)
+            if (t == element.transform) return true;
+        return false;
+    }
+
     /// <summary>The topmost hit inside one subtree: the last in depth-first order wins.</summary>
     private static Graphic TopmostIn(Transform t, Vector2 screen)
     {

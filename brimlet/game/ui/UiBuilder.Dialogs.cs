@@ -110,6 +110,8 @@ namespace Tavrel.Brimlet.UI
             var c = card.transform;
             TitleLabel("Title", c, Top, new Vector2(0, -110), new Vector2(700, 140), "SETTINGS", 100);
             CloseButton(c, ui.HideSettingsPanel, art);
+            // The desktop's keys, in small print along the card's foot.
+            Label("Keys", c, Bottom, new Vector2(0, 70), new Vector2(780, 100), Tavrel.Brimlet.Input.KeyboardShortcuts.Summary, 30, Ink);
 
             w.toggleGameSounds = Switch("Sound", c, new Vector2(0, 40), art.SoundOn, art, w.xPosOn, out w.soundSwitch);
             w.toggleGameHaptics = Switch("Vibration", c, new Vector2(0, -150), art.VibrationOn, art, w.xPosOn, out w.hapticSwitch);
