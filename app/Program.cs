@@ -80,6 +80,8 @@ public static class Program
         }
 
         var settings = HostSettings.From(options);
+        // A player's window keeps its place; a scripted screenshot is taken at the default size, always.
+        if (options.Verb == "" && options.Screenshot == null) settings.PlacementFolder = heldFolder?.Path;
         if (options.Headless)
         {
             HeadlessHost.Run(settings, build);

@@ -33,14 +33,16 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // The device goes first: the scene starts its music while it is built.
         var audio = settings.Audio ? RaylibAudio.Open(quiet: !settings.Verbose) : null;
-        Screen.SetSize(settings.Width, settings.Height);
+        var placement = settings.PlacementFolder != null ? WindowPlacement.Load(settings.PlacementFolder) : null;
+        int width = placement?.width ?? settings.Width, height = placement?.height ?? settings.Height;
+        Screen.SetSize(width, height);
         var building = SceneBuild.Start(build);
         var fontRaster = FontSet.Rasterise();
 
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (Application.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        Raylib.InitWindow(width, height, settings.Title);
         if (!Raylib.IsWindowReady())
         {
             building.Wait(rethrow: false);
@@ -50,6 +52,7 @@ public sealed class DesktopHost
         }
         // Escape must not close the game behind the player's back; the window's close button does.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (placement != null) Restore(placement);
 
         FrameRenderer renderer = null;
         try
@@ -73,6 +76,7 @@ public sealed class DesktopHost
                 if (nowFocused != focused) { focused = nowFocused; Scene.SendApplicationFocus(focused); }
                 input.Poll();
                 if (input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+                NoteWindowed();
 
                 // The first frame's time is whatever start-up took; a normal frame stands in for it.
                 float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
@@ -103,11 +107,55 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (settings.PlacementFolder != null) Remembered().Save(settings.PlacementFolder);
             building.Wait(rethrow: false);
             renderer?.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    // ---- the window's place between runs -------------------------------------------------------
+
+    // The window's place and size when last seen out of full screen: what full screen returns to, and what is
+    // remembered while it is on.
+    private WindowPlacement windowed;
+
+    private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static List<WindowPlacement.Area> Monitors()
+    {
+        var list = new List<WindowPlacement.Area>();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(new WindowPlacement.Area((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    private void Restore(WindowPlacement remembered)
+    {
+        var fit = remembered.FitTo(Monitors());
+        Raylib.SetWindowSize(fit.width, fit.height);
+        Raylib.SetWindowPosition(fit.x, fit.y);
+        windowed = fit;
+        if (fit.fullscreen && !Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void NoteWindowed()
+    {
+        if (Fullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        windowed ??= new WindowPlacement();
+        windowed.x = (int)at.X; windowed.y = (int)at.Y;
+        windowed.width = Raylib.GetScreenWidth(); windowed.height = Raylib.GetScreenHeight();
+    }
+
+    private WindowPlacement Remembered()
+    {
+        var p = windowed ?? new WindowPlacement { width = settings.Width, height = settings.Height };
+        return new WindowPlacement { x = p.x, y = p.y, width = p.width, height = p.height, fullscreen = Fullscreen };
     }
 
     private void ApplyFrameSettings()

@@ -14,6 +14,8 @@ public sealed class HostSettings
     public string Screenshot;
     /// <summary>False keeps the window host silent (benchmarks, smoke runs that want no sound).</summary>
     public bool Audio = true;
+    /// <summary>Folder where the window remembers its place and size between runs (null: it opens at the default).</summary>
+    public string PlacementFolder;
     /// <summary>Lets the native libraries' information lines through (off: only their errors reach the console).</summary>
     public bool Verbose;
 
