@@ -9,9 +9,9 @@ namespace Tavrel.Brimlet.App;
 /// <item><c>static void Build(IReadOnlyDictionary&lt;string, string&gt; options)</c> — builds the game's scene
 /// (and its autoplay, replay and state snapshot when asked for);</item>
 /// <item><c>static bool Supports(string feature)</c> (optional) — "autoplay", "replay", "state-out", "bot",
-/// "verify-content": which of them the game handles; without it, none;</item>
+/// "verify-content", "list-buttons": which of them the game handles; without it, none;</item>
 /// <item><c>static int Run(string verb, IReadOnlyDictionary&lt;string, string&gt; options)</c> (optional) — the
-/// "bot" and "verify-content" commands, returning the exit code.</item>
+/// "bot", "verify-content" and "list-buttons" commands, returning the exit code.</item>
 /// </list>
 /// Options are keyed by their long names without dashes ("data-dir", "seed", "content", ...), values as given.
 /// It is looked up by name so the executable builds and runs before the game does.
@@ -43,7 +43,7 @@ internal sealed class GameBoot
     }
 
     public bool Supports(string feature) =>
-        (feature is not ("bot" or "verify-content") || run != null)
+        (feature is not ("bot" or "verify-content" or "list-buttons") || run != null)
         && supports != null && (bool)Invoke(supports, feature);
 
     public void Build(IReadOnlyDictionary<string, string> options) => Invoke(build, options);

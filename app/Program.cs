@@ -46,7 +46,7 @@ public static class Program
             return 1;
         }
         // A game's data folder is its own for the whole run; the bot without one plays in a folder of its own.
-        if (options.Verb == "" || (options.Verb == "bot" && options.DataDir != null))
+        if ((options.Verb == "" && !options.ListButtons) || (options.Verb == "bot" && options.DataDir != null))
         {
             heldFolder = DataFolder.TryTake(options.DataDir ?? Application.DefaultDataPath(), out var problem);
             if (heldFolder == null)
@@ -63,6 +63,11 @@ public static class Program
         {
             if (boot == null || !boot.Supports(options.Verb)) return NotAvailable(options.Verb);
             return boot.Run(options.Verb, dict);
+        }
+        if (options.ListButtons)
+        {
+            if (boot == null || !boot.Supports("list-buttons")) return NotAvailable("--list-buttons");
+            return boot.Run("list-buttons", dict);
         }
 
         Action build;

@@ -22,7 +22,7 @@ public static class Boot
     /// <summary>The scene of the last <see cref="Build"/>.</summary>
     public static BuiltScene Scene { get; private set; }
 
-    public static bool Supports(string feature) => feature is "autoplay" or "replay" or "state-out" or "bot" or "verify-content";
+    public static bool Supports(string feature) => feature is "autoplay" or "replay" or "state-out" or "bot" or "verify-content" or "list-buttons";
 
     public static void Build(IReadOnlyDictionary<string, string> options)
     {
@@ -58,9 +58,37 @@ public static class Boot
         {
             case "verify-content": return VerifyContent(ContentDir(options), Console.Out, Console.Error);
             case "bot": return RunBot(options, Console.Out, Console.Error);
+            case "list-buttons": return ListButtons(options, Console.Out);
             default:
                 Console.Error.WriteLine("brimlet: unknown command '" + verb + "'");
                 return 2;
+        }
+    }
+
+    /// <summary>Every button a replay's "press" can name, with the window it is on; nothing is saved.</summary>
+    public static int ListButtons(IReadOnlyDictionary<string, string> options, TextWriter output)
+    {
+        // The scene reads and writes a save as it starts: a scratch folder keeps the player's untouched.
+        var scratch = Path.Combine(Path.GetTempPath(), "brimlet-buttons-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Application.SetPersistentDataPath(scratch);
+        try
+        {
+            Scene = SceneBuilder.Build(ContentDir(options));
+            var rows = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+            foreach (var b in Tavrel.Engine.EngineObject.FindObjectsByType<Button>(includeInactive: true))
+            {
+                if (b == null) continue;
+                if (!rows.TryGetValue(b.gameObject.name, out var windows)) rows[b.gameObject.name] = windows = new SortedSet<string>(StringComparer.Ordinal);
+                windows.Add(ReplayDriver.WindowOf(b));
+            }
+            output.WriteLine("Buttons a replay can press (\"press\": name), with the windows they are on:");
+            foreach (var (name, windows) in rows) output.WriteLine("  " + name.PadRight(24) + string.Join(", ", windows));
+            return 0;
+        }
+        finally
+        {
+            Tavrel.Engine.Scene.SendApplicationQuit();
+            RemoveScratch(scratch);
         }
     }
 

@@ -26,6 +26,7 @@ Options:
   --content DIR       read the authored content from DIR
   --seed N            seed the random numbers so a run can be repeated
   --replay FILE       feed a scripted session (JSON array of taps and presses)
+  --list-buttons      print the names of the buttons a replay can press, then exit
   --state-out FILE    write a JSON snapshot of what a player could see at the end
   --verbose           also print information and debug lines (BRIMLET_LOG=debug does the same)
   --help              show this text";
@@ -66,6 +67,7 @@ Options:
                 case "--headless": options.Headless = true; break;
                 case "--autoplay": options.Autoplay = true; break;
                 case "--verbose": options.Verbose = true; break;
+                case "--list-buttons": options.ListButtons = true; break;
                 case "--data-dir": if (!Value(out options.DataDir)) { error = valueError; return false; } break;
                 case "--screenshot": if (!Value(out options.Screenshot)) { error = valueError; return false; } break;
                 case "--content": if (!Value(out options.ContentDir)) { error = valueError; return false; } break;
@@ -121,7 +123,7 @@ Options:
     }
 
     private static bool TakesValue(string option) =>
-        option is not ("--help" or "-h" or "--headless" or "--autoplay" or "--verbose");
+        option is not ("--help" or "-h" or "--headless" or "--autoplay" or "--verbose" or "--list-buttons");
 
     private static string Validate(LaunchOptions o)
     {
@@ -131,6 +133,8 @@ Options:
             return "give either --levels or --loops, not both";
         if (o.Verb == "check-png" && o.Arguments.Count != 1)
             return "check-png needs one PNG file";
+        if (o.ListButtons && o.Verb != "")
+            return "--list-buttons belongs to the game itself, not to a command";
         if (o.Headless && o.Screenshot != null)
             return "--screenshot needs a window; leave out --headless";
         if (o.Headless && !o.HasEnd && o.Verb is "" or "gallery")

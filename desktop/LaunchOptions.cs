@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public bool Help;
     /// <summary>Information and debug lines on the console too, not only warnings and errors.</summary>
     public bool Verbose;
+    /// <summary>Print the names of the buttons a replay can press, and exit.</summary>
+    public bool ListButtons;
 
     // bot only
     public int? LevelsFrom, LevelsTo;

@@ -11,8 +11,10 @@ namespace Tavrel.Brimlet.Bot;
 
 /// <summary>
 /// Feeds a scripted session: at its time, each entry taps a drink by its layout id (at the drink's place on
-/// screen, through the finger input), taps a screen point, or presses a button by its object name (a tap on a
-/// free part of it, through the same finger input).
+/// screen), taps a window pixel (from the top-left, as in a screenshot), or presses a button by its object name
+/// (a tap on a free part of it). Every one goes through the finger input as a player's would; what a player
+/// could not do (a drink that is gone, a button that is hidden or covered, a tap that lands on a window) is
+/// reported with the frame it happened in.
 /// </summary>
 public sealed class ReplayDriver : Script
 {
@@ -60,14 +62,16 @@ public sealed class ReplayDriver : Script
         switch (e.Kind)
         {
             case Kind.Point:
-                Tavrel.Engine.Input.SimulateTap(e.Point);
+                // Written as window pixels from the top-left, as a screenshot shows them.
+                Tavrel.Engine.Input.SimulateTap(new Vector2(e.Point.X, Screen.height - e.Point.Y));
                 break;
             case Kind.Tap:
                 var item = FindDrink(e.Name);
                 var camera = GameManager.Instance != null && GameManager.Instance.CameraHandler != null ? GameManager.Instance.CameraHandler.MainCamera : null;
                 if (item == null || camera == null)
                 {
-                    Log.Warning("Replay: no drink '" + e.Name + "' on the board at " + e.At.ToString("0.##", CultureInfo.InvariantCulture) + " s.");
+                    bool staged = GameManager.Instance != null && GameManager.Instance.LevelsHandler != null && GameManager.Instance.LevelsHandler.CurrentLevelObject != null;
+                    Log.Warning(Where(e) + (staged ? "no drink '" + e.Name + "' on the board." : "no stage on the board yet to tap '" + e.Name + "' on."));
                     return;
                 }
                 // Where the player would touch it; a covered drink still gets the tap at its middle, as a finger would.
@@ -77,23 +81,60 @@ public sealed class ReplayDriver : Script
                     var s = camera.WorldToScreenPoint(item.transform.position);
                     at = new Vector2(s.X, s.Y);
                 }
+                // A window over the board takes the finger: the tap goes where a finger's would, and says so.
+                var cover = UiRaycaster.RaycastTopmost(at.Value);
+                if (cover != null)
+                    Log.Warning(Where(e) + "the tap on '" + e.Name + "' lands on '" + WindowOf(cover) + "', not on the board.");
                 Tavrel.Engine.Input.SimulateTap(at.Value);
                 break;
             case Kind.Press:
                 var button = FindButton(e.Name);
-                string when = e.At.ToString("0.##", CultureInfo.InvariantCulture);
                 if (button == null)
                 {
-                    Log.Warning("Replay: no visible button '" + e.Name + "' at " + when + " s.");
+                    Log.Warning(Where(e) + "no button '" + e.Name + "' a player could press"
+                        + (AnyButton(e.Name) ? " (it is hidden)" : " (no button has that name; brimlet --list-buttons names them)")
+                        + "; pressable: " + string.Join(", ", PressableNames()) + ".");
                     return;
                 }
                 // A finger presses a free part of the button; with none free, or the button disabled, its tap lands
                 // on whatever is there, as a finger's would.
                 var free = ButtonFinger.PressPoint(button);
-                if (!free.HasValue) Log.Warning("Replay: button '" + e.Name + "' is covered or disabled at " + when + " s; the tap lands on what is there.");
+                if (!free.HasValue)
+                    Log.Warning(Where(e) + "button '" + e.Name + "' is covered or switched off; the tap lands on what is there"
+                        + "; pressable: " + string.Join(", ", PressableNames()) + ".");
                 Tavrel.Engine.Input.SimulateTap(free ?? ScreenPilot.CentreOf(button));
                 break;
         }
+    }
+
+    private static string Where(Entry e) =>
+        "Replay: frame " + Time.frameCount.ToString(CultureInfo.InvariantCulture) + " (entry at "
+        + e.At.ToString("0.##", CultureInfo.InvariantCulture) + " s): ";
+
+    private static bool AnyButton(string name)
+    {
+        var all = FindObjectsByType<Button>(includeInactive: true);
+        for (int i = 0; i < all.Length; i++)
+            if (all[i] != null && all[i].gameObject.name == name) return true;
+        return false;
+    }
+
+    /// <summary>The names of the buttons a tap could press now, sorted.</summary>
+    public static List<string> PressableNames()
+    {
+        var names = new SortedSet<string>(System.StringComparer.Ordinal);
+        var all = FindObjectsByType<Button>();
+        for (int i = 0; i < all.Length; i++)
+            if (all[i] != null && ButtonFinger.PressPoint(all[i]).HasValue) names.Add(all[i].gameObject.name);
+        return new List<string>(names);
+    }
+
+    /// <summary>The name of the window an element belongs to: its ancestor right under a canvas.</summary>
+    public static string WindowOf(Component element)
+    {
+        var t = element.transform;
+        while (t.parent != null && t.parent.GetComponent<Canvas>() == null) t = t.parent;
+        return t.gameObject.name;
     }
 
     private static Item FindDrink(string id)

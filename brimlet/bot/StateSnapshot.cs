@@ -4,6 +4,7 @@ using System.Text.Json;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Core.SaveSystem;
+using Tavrel.Brimlet.UI;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Bot;
@@ -26,6 +27,10 @@ public static class StateSnapshot
             ScreenPilot.VisibleWindows(scene.UiHandler, names);
             for (int i = 0; i < names.Count; i++) w.WriteStringValue(names[i]);
             w.WriteEndArray();
+            var top = TopWindow(scene.UiHandler);
+            if (top == null) w.WriteNull("top"); else w.WriteString("top", top);
+            WriteTutorialCard(w, scene);
+            WriteCovering(w);
 
             var levels = scene.LevelsHandler;
             w.WriteNumber("level", levels != null ? levels.CurrentLevel : -1);
@@ -64,6 +69,60 @@ public static class StateSnapshot
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>The visible window drawn over the others (the one a tap in its area reaches), or null.</summary>
+    private static string TopWindow(Tavrel.Brimlet.UI.UiHandler ui)
+    {
+        if (ui == null) return null;
+        UiWindowBase best = null;
+        (int order, int sibling) bestKey = default;
+        foreach (var window in ui.GetComponentsInChildren<UiWindowBase>(true))
+        {
+            if (!ScreenPilot.Visible(window) || !TakesTaps(window)) continue;
+            var canvas = window.GetComponentInParent<Canvas>();
+            var key = (canvas != null ? canvas.sortingOrder : 0, window.transform.GetSiblingIndex());
+            if (best == null || key.CompareTo(bestKey) >= 0) { best = window; bestKey = key; }
+        }
+        return best != null ? best.GetType().Name : null;
+    }
+
+    // Overlays that only draw (particles, the counters strip) are not windows a player deals with.
+    private static bool TakesTaps(UiWindowBase window)
+    {
+        foreach (var g in window.GetComponentsInChildren<Graphic>())
+            if (g.raycastTarget && g.enabled && g.gameObject.activeInHierarchy) return true;
+        return false;
+    }
+
+    /// <summary>The tutorial's card, hand or hint on screen: its step and the text a player reads, or null.</summary>
+    private static void WriteTutorialCard(Utf8JsonWriter w, BuiltScene scene)
+    {
+        var canvas = scene.Root != null ? scene.Root.transform.Find(Tavrel.Brimlet.TutorialSystem.TutorialBuilder.CANVAS_NAME) : null;
+        Transform shown = null;
+        if (canvas != null)
+            for (int i = canvas.transform.childCount - 1; i >= 0 && shown == null; i--)
+                if (canvas.transform.GetChild(i).gameObject.activeInHierarchy) shown = canvas.transform.GetChild(i);
+        if (shown == null) { w.WriteNull("tutorialCard"); return; }
+        w.WriteStartObject("tutorialCard");
+        w.WriteString("name", shown.gameObject.name);
+        var running = scene.TutorialHandler != null ? scene.TutorialHandler.RunningStep : null;
+        if (running != null) w.WriteNumber("step", running.StepId); else w.WriteNull("step");
+        w.WriteStartArray("texts");
+        foreach (var text in shown.GetComponentsInChildren<Text>())
+            if (text.gameObject.activeInHierarchy && !string.IsNullOrEmpty(text.text)) w.WriteStringValue(text.text);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>What lies over every window: a full-window ad, and the host's notices (progress not saved).</summary>
+    private static void WriteCovering(Utf8JsonWriter w)
+    {
+        var overlay = (Tavrel.Engine.Sdk.Sdks.Ads as Tavrel.Engine.Sdk.LocalAdMediation)?.Overlay;
+        if (overlay != null && overlay.Visible) w.WriteString("ad", overlay.Kind.ToString()); else w.WriteNull("ad");
+        w.WriteStartArray("notices");
+        foreach (var line in StatusNotice.Lines) w.WriteStringValue(line.Value);
+        w.WriteEndArray();
     }
 
     private static void WriteComposite(Utf8JsonWriter w, CollectionTray primary)
