@@ -50,12 +50,12 @@ public sealed class DataFolder : IDisposable
                 problem = $"another Brimlet is already running on the data folder {path} (give this one its own with --data-dir DIR)";
                 return null;
             }
-            // The lock file holds the holder's process id, written through to the disk: a full or read-only disk
+            // The lock file holds the holder's process id, written at once: a full or read-only disk
             // shows itself here, before any progress depends on it.
             var id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
             stream.SetLength(0);
             stream.Write(id);
-            stream.Flush(flushToDisk: true);
+            stream.Flush();
             return new DataFolder(path, stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
