@@ -56,35 +56,25 @@ public static class Program
             }
         }
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
-        var boot = GameBoot.Find();
-        var dict = options.ToDictionary();
 
-        if (options.Verb is "bot" or "verify-content")
+        if (options.Verb == "gallery") return Host(options, Gallery.Build);
+        // One content folder for the whole run, chosen here: the game's scene, its settings file and the
+        // commands all read the same one.
+        var contentDir = Boot.ResolveContentDir(options.ContentDir);
+        BuildSettings.ContentDirectory = contentDir;
+        var game = options.ToGameOptions(contentDir);
+        switch (options.Verb)
         {
-            if (boot == null || !boot.Supports(options.Verb)) return NotAvailable(options.Verb);
-            return boot.Run(options.Verb, dict);
+            case "bot": return Boot.RunBot(game, Console.Out);
+            case "verify-content": return Boot.VerifyContent(contentDir, Console.Out, Console.Error);
         }
-        if (options.ListButtons)
-        {
-            if (boot == null || !boot.Supports("list-buttons")) return NotAvailable("--list-buttons");
-            return boot.Run("list-buttons", dict);
-        }
+        if (options.ListButtons) return Boot.ListButtons(game, Console.Out);
+        return Host(options, () => Boot.Build(game));
+    }
 
-        Action build;
-        if (options.Verb == "gallery") build = Gallery.Build;
-        else
-        {
-            foreach (var (given, feature) in new[] { (options.Autoplay, "autoplay"), (options.Replay != null, "replay"), (options.StateOut != null, "state-out") })
-                if (given && (boot == null || !boot.Supports(feature))) return NotAvailable("--" + feature);
-            if (boot != null) build = () => boot.Build(dict);
-            else
-            {
-                Log.Info("The game is not built yet; showing the gallery.");
-                build = Gallery.Build;
-            }
-        }
-
-        var settings = HostSettings.From(options);
+    private static int Host(LaunchOptions options, Action build)
+    {
+        var settings = options.ToHostSettings();
         // A player's window keeps its place; a scripted screenshot is taken at the default size, always.
         if (options.Verb == "" && options.Screenshot == null) settings.PlacementFolder = heldFolder?.Path;
         if (options.Headless)
@@ -93,12 +83,6 @@ public static class Program
             return 0;
         }
         return new DesktopHost(settings).Run(build);
-    }
-
-    private static int NotAvailable(string what)
-    {
-        Console.Error.WriteLine($"brimlet: {what} is not available yet: the game does not provide it in this build.");
-        return CommandLine.UsageExitCode;
     }
 
     private static int CheckPng(string path)

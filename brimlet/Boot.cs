@@ -14,28 +14,26 @@ namespace Tavrel.Brimlet;
 
 /// <summary>
 /// The game's entry for the executable: builds the scene from the content folder (with autoplay, a scripted
-/// session and the end-of-run snapshot when asked), and runs the <c>bot</c> and <c>verify-content</c> commands.
-/// The data directory is already applied by the executable.
+/// session and the end-of-run snapshot when asked), and runs the <c>bot</c>, <c>verify-content</c> and
+/// button-listing commands. The executable has already applied the data directory and the content folder.
 /// </summary>
 public static class Boot
 {
     /// <summary>The scene of the last <see cref="Build"/>.</summary>
     public static BuiltScene Scene { get; private set; }
 
-    public static bool Supports(string feature) => feature is "autoplay" or "replay" or "state-out" or "bot" or "verify-content" or "list-buttons";
-
-    public static void Build(IReadOnlyDictionary<string, string> options)
+    public static void Build(GameOptions options)
     {
         Seed(options);
-        var contentDir = ContentDir(options);
+        var contentDir = options.ContentDir;
         // Read before the scene: the ad and attribution services ask for it on their first frame, too late to refuse.
         _ = BuildSettings.Current;
         var scene = SceneBuilder.Build(contentDir);
         Scene = scene;
-        if (options.ContainsKey("autoplay")) AddDriver<AutoPlayer>(scene, "AutoPlayer");
-        if (options.TryGetValue("replay", out var replay))
-            AddDriver<ReplayDriver>(scene, "ReplayDriver").Load(ReplayDriver.Parse(replay));
-        if (options.TryGetValue("state-out", out var stateOut))
+        if (options.Autoplay) AddDriver<AutoPlayer>(scene, "AutoPlayer");
+        if (options.Replay != null)
+            AddDriver<ReplayDriver>(scene, "ReplayDriver").Load(ReplayDriver.Parse(options.Replay));
+        if (options.StateOut is { } stateOut)
         {
             // The host sends the quit notification when the run ends, window or headless.
             void Write()
@@ -52,28 +50,15 @@ public static class Boot
         }
     }
 
-    public static int Run(string verb, IReadOnlyDictionary<string, string> options)
-    {
-        switch (verb)
-        {
-            case "verify-content": return VerifyContent(ContentDir(options), Console.Out, Console.Error);
-            case "bot": return RunBot(options, Console.Out, Console.Error);
-            case "list-buttons": return ListButtons(options, Console.Out);
-            default:
-                Console.Error.WriteLine("brimlet: unknown command '" + verb + "'");
-                return 2;
-        }
-    }
-
     /// <summary>Every button a replay's "press" can name, with the window it is on; nothing is saved.</summary>
-    public static int ListButtons(IReadOnlyDictionary<string, string> options, TextWriter output)
+    public static int ListButtons(GameOptions options, TextWriter output)
     {
         // The scene reads and writes a save as it starts: a scratch folder keeps the player's untouched.
         var scratch = Path.Combine(Path.GetTempPath(), "brimlet-buttons-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Application.SetPersistentDataPath(scratch);
         try
         {
-            Scene = SceneBuilder.Build(ContentDir(options));
+            Scene = SceneBuilder.Build(options.ContentDir);
             var rows = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
             foreach (var b in Tavrel.Engine.EngineObject.FindObjectsByType<Button>(includeInactive: true))
             {
@@ -143,18 +128,13 @@ public static class Boot
         }
     }
 
-    public static int RunBot(IReadOnlyDictionary<string, string> options, TextWriter output, TextWriter errors)
+    public static int RunBot(GameOptions options, TextWriter output)
     {
-        if (!BotRunner.TryParseRange(options.TryGetValue("levels", out var r) ? r : null, out int from, out int to))
-        {
-            errors.WriteLine("brimlet: --levels takes FROM..TO (level numbers from 1)");
-            return 2;
-        }
-        int loops = options.TryGetValue("loops", out var l) ? int.Parse(l, CultureInfo.InvariantCulture) : 0;
+        int from = options.LevelsFrom ?? 1, to = options.LevelsTo ?? 0, loops = options.Loops ?? 0;
         // Without a data directory the bot plays from a fresh save of its own, never the player's, and takes
         // it away again at the end.
         string scratch = null;
-        if (!options.ContainsKey("data-dir"))
+        if (!options.HasDataDir)
         {
             scratch = Path.Combine(Path.GetTempPath(), "brimlet-bot-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
             Application.SetPersistentDataPath(scratch);
@@ -162,7 +142,7 @@ public static class Boot
         try
         {
             Seed(options);
-            var contentDir = ContentDir(options);
+            var contentDir = options.ContentDir;
             // Read before the scene: the ad and attribution services ask for it on their first frame, too late to refuse.
             _ = BuildSettings.Current;
             var scene = SceneBuilder.Build(contentDir);
@@ -188,18 +168,21 @@ public static class Boot
         }
     }
 
-    private static void Seed(IReadOnlyDictionary<string, string> options)
+    private static void Seed(GameOptions options)
     {
-        if (options.TryGetValue("seed", out var s)) Rand.InitState(int.Parse(s, CultureInfo.InvariantCulture));
+        if (options.Seed is { } seed) Rand.InitState(seed);
     }
 
-    private static string ContentDir(IReadOnlyDictionary<string, string> options)
+    /// <summary>
+    /// The content folder a run plays: the one given (<c>--content</c>), else the one beside the program. A
+    /// folder that is not there stops the run with a message that names it.
+    /// </summary>
+    public static string ResolveContentDir(string given)
     {
-        if (options.TryGetValue("content", out var dir))
+        if (given != null)
         {
-            if (!Directory.Exists(dir)) throw new InvalidDataException("the content folder " + Path.GetFullPath(dir) + " does not exist (--content names the folder that holds levels/ and templates.json).");
-            BuildSettings.ContentDirectory = dir;
-            return dir;
+            if (!Directory.Exists(given)) throw new InvalidDataException("the content folder " + Path.GetFullPath(given) + " does not exist (--content names the folder that holds levels/ and templates.json).");
+            return given;
         }
         var found = FindContentDir();
         if (!Directory.Exists(found)) throw new InvalidDataException("no content folder beside the program (" + found + "); give one with --content DIR.");

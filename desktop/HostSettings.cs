@@ -22,15 +22,6 @@ public sealed class HostSettings
     /// <summary>Game seconds a run with a screenshot but no end of its own lasts.</summary>
     public const float ScreenshotSeconds = 1f;
 
-    public static HostSettings From(LaunchOptions o) => new()
-    {
-        Frames = o.Frames,
-        // A screenshot is of the last frame, so a run asked for one must end by itself.
-        Seconds = o.Seconds > 0 || o.Frames > 0 || o.Screenshot == null ? o.Seconds : ScreenshotSeconds,
-        Screenshot = o.Screenshot,
-        Verbose = o.Verbose,
-    };
-
     /// <summary>True once a run limited by frames or seconds has reached its end.</summary>
     public bool Reached(int framesDone, double secondsDone) =>
         (Frames > 0 && framesDone >= Frames) || (Seconds > 0 && secondsDone >= Seconds - 1e-6);

@@ -41,9 +41,7 @@ public sealed class StageRig
         Directory.CreateDirectory(dataDir);
         Application.SetPersistentDataPath(dataDir);
         if (Screen.width <= 0 || Screen.height <= 0) Screen.SetSize(540, 960);
-        var options = new Dictionary<string, string> { ["seed"] = "7" };
-        if (autoplay) options["autoplay"] = "";
-        Boot.Build(options);
+        Boot.Build(new GameOptions { ContentDir = Boot.ResolveContentDir(null), Seed = 7, Autoplay = autoplay });
         return Boot.Scene;
     }
 

@@ -263,16 +263,4 @@ public sealed class BotRunner
         var subs = levels.Levels[index - 1]?.SubLevels;
         levels.currentSubLevel = subs != null ? subs.Length : 0;
     }
-
-    /// <summary>Reads "FROM..TO" (or a single level) into numbers; false when it is not that.</summary>
-    public static bool TryParseRange(string text, out int from, out int to)
-    {
-        from = 1; to = 0;
-        if (string.IsNullOrWhiteSpace(text)) return true;
-        int dots = text.IndexOf("..", StringComparison.Ordinal);
-        if (dots < 0) return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out from) && (to = from) > 0;
-        return int.TryParse(text[..dots], NumberStyles.None, CultureInfo.InvariantCulture, out from)
-            && int.TryParse(text[(dots + 2)..], NumberStyles.None, CultureInfo.InvariantCulture, out to)
-            && from >= 1 && to >= from;
-    }
 }

@@ -58,34 +58,30 @@ public class BotRunTests : SpineTestBase
     }
 
     [Theory]
-    // option, its value
-    [InlineData("levels", "1..3")]
-    [InlineData("loops", "3")]
-    public void A_lost_stage_is_reported_once_and_the_run_goes_on_to_the_next_stage_and_exits_1(string option, string value)
+    // levels 1 to 3, or three stages in a row
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lost_stage_is_reported_once_and_the_run_goes_on_to_the_next_stage_and_exits_1(bool loops)
     {
-        var lines = Bot(ContentWithBomb(), option, value, out int code, out string errors);
+        var lines = Bot(ContentWithBomb(), o => loops ? o with { Loops = 3 } : o with { LevelsFrom = 1, LevelsTo = 3 }, out int code);
         Assert.True(lines.Length == 4, string.Join("\n", lines));
         Assert.StartsWith("level 1.0 won in ", lines[0]);
         Assert.StartsWith("level 2.0 lost in ", lines[1]);
         Assert.StartsWith("level 3.0 won in ", lines[2]);
         Assert.Equal("2 passed, 1 failed", lines[3]);
         Assert.Equal(1, code);
-        Assert.Equal("", errors);
     }
 
-    /// <summary>The bot command's lines over a content folder, with one more option.</summary>
-    private string[] Bot(string content, string option, string value, out int code, out string errors)
+    /// <summary>The bot command's lines over a content folder, with its options changed as given.</summary>
+    private string[] Bot(string content, Func<GameOptions, GameOptions> options, out int code)
     {
         var output = new StringWriter();
-        var error = new StringWriter();
         try
         {
-            var options = new Dictionary<string, string> { ["content"] = content, ["data-dir"] = DataDir };
-            if (option != null) options[option] = value;
-            code = Boot.RunBot(options, output, error);
+            BuildSettings.ContentDirectory = content;
+            code = Boot.RunBot((options ?? (o => o))(new GameOptions { ContentDir = content, HasDataDir = true }), output);
         }
         finally { BuildSettings.ContentDirectory = null; }
-        errors = error.ToString();
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
@@ -93,7 +89,7 @@ public class BotRunTests : SpineTestBase
     public void A_stage_lost_by_a_full_row_is_reported_lost_as_the_game_recorded_it()
     {
         var content = ContentWith("rowfills.json", RowFills, "\"rowfills.json\", \"level_01.json\"");
-        var lines = Bot(content, null, null, out int code, out _);
+        var lines = Bot(content, null, out int code);
         Assert.True(lines.Length == 3, string.Join("\n", lines));
         Assert.StartsWith("level 1.0 lost in ", lines[0]);
         Assert.StartsWith("level 2.0 won in ", lines[1]);

@@ -86,7 +86,8 @@ public class PlayfieldGeometryTests : SpineTestBase
         {
             var path = Path.Combine(dir, BuildSettings.FILE_NAME);
             File.WriteAllText(path, File.ReadAllText(path).Replace("\"8c3e51a07f92d4b6\",", "\"8c3e51a07f92d4b6\""));
-            var e = Assert.Throws<InvalidDataException>(() => Boot.Build(new Dictionary<string, string> { ["content"] = dir }));
+            BuildSettings.ContentDirectory = dir;
+            var e = Assert.Throws<InvalidDataException>(() => Boot.Build(new GameOptions { ContentDir = dir }));
             Assert.Equal(path + ": is not valid JSON (line 3, column 3: '\"' is invalid after a value. Expected either ',', '}', or ']'.)", e.Message);
         }
         finally

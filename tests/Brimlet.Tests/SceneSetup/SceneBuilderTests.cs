@@ -159,20 +159,4 @@ public class SceneBuilderTests : SpineTestBase
         var e = Assert.Throws<InvalidDataException>(() => ReplayDriver.Parse(path));
         Assert.Contains(named, e.Message);
     }
-
-    [Theory]
-    // --levels text, ok, from, to
-    [InlineData(null, true, 1, 0)]
-    [InlineData("2..4", true, 2, 4)]
-    [InlineData("3", true, 3, 3)]
-    [InlineData("4..2", false, 0, 0)]
-    [InlineData("0..2", false, 0, 0)]
-    [InlineData("a..b", false, 0, 0)]
-    public void The_level_range_of_the_bot_reads_as_player_level_numbers(string text, bool ok, int from, int to)
-    {
-        Assert.Equal(ok, BotRunner.TryParseRange(text, out int f, out int t));
-        if (!ok) return;
-        Assert.Equal(from, f);
-        Assert.Equal(to, t);
-    }
 }

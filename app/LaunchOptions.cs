@@ -1,4 +1,6 @@
-namespace Tavrel.Engine.Desktop;
+using Tavrel.Engine.Desktop;
+
+namespace Tavrel.Brimlet.App;
 
 /// <summary>What a run of the executable was asked to do, as read from its command line.</summary>
 public sealed class LaunchOptions
@@ -33,24 +35,27 @@ public sealed class LaunchOptions
     /// <summary>True when the run stops by itself after a number of frames or seconds.</summary>
     public bool HasEnd => Frames > 0 || Seconds > 0;
 
-    /// <summary>The options the game needs, keyed by their long names without dashes (only those given).</summary>
-    public Dictionary<string, string> ToDictionary()
+    /// <summary>What the game is asked to do, with the content folder the run resolved.</summary>
+    public GameOptions ToGameOptions(string contentDir) => new()
     {
-        var d = new Dictionary<string, string>();
-        if (Verb.Length > 0) d["verb"] = Verb;
-        if (DataDir != null) d["data-dir"] = DataDir;
-        if (Headless) d["headless"] = "true";
-        if (Frames > 0) d["frames"] = Frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (Seconds > 0) d["seconds"] = Seconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
-        if (Screenshot != null) d["screenshot"] = Screenshot;
-        if (Autoplay) d["autoplay"] = "true";
-        if (Verbose) d["verbose"] = "true";
-        if (ContentDir != null) d["content"] = ContentDir;
-        if (Seed.HasValue) d["seed"] = Seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (Replay != null) d["replay"] = Replay;
-        if (StateOut != null) d["state-out"] = StateOut;
-        if (LevelsFrom.HasValue) d["levels"] = LevelsFrom.Value + ".." + LevelsTo.Value;
-        if (Loops.HasValue) d["loops"] = Loops.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return d;
-    }
+        ContentDir = contentDir,
+        HasDataDir = DataDir != null,
+        Seed = Seed,
+        Autoplay = Autoplay,
+        Replay = Replay,
+        StateOut = StateOut,
+        LevelsFrom = LevelsFrom,
+        LevelsTo = LevelsTo,
+        Loops = Loops,
+    };
+
+    /// <summary>How the host runs this command line.</summary>
+    public HostSettings ToHostSettings() => new()
+    {
+        Frames = Frames,
+        // A screenshot is of the last frame, so a run asked for one must end by itself.
+        Seconds = Seconds > 0 || Frames > 0 || Screenshot == null ? Seconds : HostSettings.ScreenshotSeconds,
+        Screenshot = Screenshot,
+        Verbose = Verbose,
+    };
 }

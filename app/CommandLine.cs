@@ -1,11 +1,11 @@
 using System.Globalization;
 
-namespace Tavrel.Engine.Desktop;
+namespace Tavrel.Brimlet.App;
 
 /// <summary>Reads the executable's arguments into <see cref="LaunchOptions"/>; a bad command line is an error with a message.</summary>
 public static class CommandLine
 {
-    /// <summary>Exit code of a command line that cannot be run (usage errors, features not built yet).</summary>
+    /// <summary>Exit code of a command line that cannot be run.</summary>
     public const int UsageExitCode = 2;
 
     public const string Usage =

@@ -1,6 +1,6 @@
 using Tavrel.Engine.Desktop;
 
-namespace Tavrel.Engine.Desktop.Tests.Host;
+namespace Tavrel.Brimlet.App.Tests;
 
 public class CommandLineTests
 {
@@ -23,7 +23,8 @@ public class CommandLineTests
         Assert.Equal("r.json", o.Replay);
         Assert.Equal("s.json", o.StateOut);
         Assert.False(o.Headless);
-        Assert.Equal("-7", o.ToDictionary()["seed"]);
+        var game = o.ToGameOptions("c");
+        Assert.Equal((-7, true, "r.json", "s.json", true), (game.Seed.Value, game.Autoplay, game.Replay, game.StateOut, game.HasDataDir));
     }
 
     [Fact]
@@ -31,7 +32,7 @@ public class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(new[] { "bot", "--levels", "3..12" }, out var bot, out _));
         Assert.Equal(("bot", 3, 12), (bot.Verb, bot.LevelsFrom.Value, bot.LevelsTo.Value));
-        Assert.Equal("3..12", bot.ToDictionary()["levels"]);
+        Assert.Equal((3, 12, false), (bot.ToGameOptions("c").LevelsFrom.Value, bot.ToGameOptions("c").LevelsTo.Value, bot.ToGameOptions("c").HasDataDir));
 
         Assert.True(CommandLine.TryParse(new[] { "bot", "--loops", "40", "--data-dir", "x" }, out var loops, out _));
         Assert.Equal(40, loops.Loops);
@@ -60,7 +61,7 @@ public class CommandLineTests
         foreach (var (args, frames, seconds) in cases)
         {
             Assert.True(CommandLine.TryParse(args.Split(' '), out var o, out _));
-            var s = HostSettings.From(o);
+            var s = o.ToHostSettings();
             Assert.Equal((frames, seconds), (s.Frames, s.Seconds));
         }
     }
