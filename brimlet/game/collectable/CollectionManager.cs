@@ -73,16 +73,24 @@ public class CollectionManager : Singleton<CollectionManager>
 
     private void OnLandedInTray(CollectableBase collectable)
     {
-        lastProcessedCollectables.Add(collectable);
+        Remember(collectable);
         collectable.OnProcessed();
     }
 
     private void OnLandedInSlot(CollectableBase collectable)
     {
-        lastProcessedCollectables.Add(collectable);
+        Remember(collectable);
         collectable.OnProcessed();
         // Slots count as taken from send time, so this can fire while the last drink is still in the air.
         if (FirstAvailableSlot() == null) Fail();
+    }
+
+    // A drink stands in one place, so it is listed once, at its latest landing: an older entry would point
+    // where it no longer is, and undo would stall on it.
+    private void Remember(CollectableBase collectable)
+    {
+        lastProcessedCollectables.Remove(collectable);
+        lastProcessedCollectables.Add(collectable);
     }
 
     public IEnumerator ProcessCollectableWithDelay(CollectableBase collectable, float delay) => DelayedCall<CollectionManager, CollectableBase>.For(processNow, this, collectable, delay);
