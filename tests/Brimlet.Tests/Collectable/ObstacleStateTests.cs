@@ -124,6 +124,31 @@ public sealed class ObstacleStateTests : CollectionTestBase
     }
 
     [Fact]
+    public void A_crate_that_opens_takes_the_lid_look_off_a_drink_blocked_on_its_own_too()
+    {
+        // crate (lid until crateBlocker is taken) holding a drink that names a blocker of its own
+        var f = new CollectionFixture();
+        var item = f.AddItem(CollectableType.BLUE, new Vector3(0, 0, 0));
+        var outside = f.AddContainer(new Vector3(0, 0, 5));
+        var crateBlocker = f.AddItem(CollectableType.RED, new Vector3(0, 0, 5), outside);
+        var ownBlocker = f.AddItem(CollectableType.RED, new Vector3(1, 0, 5), outside);
+        item.isBlockedFromTop = true;
+        item.blockingCollectables.Add(ownBlocker);
+        item.blockedLook = Child(item, "Lid");
+        f.Container.IsBlockedFromTop = true;
+        f.Container.BlockingCollectables.Add(crateBlocker);
+        Step(1);
+        outside.ResetContainer();
+        f.LayOut();
+        Assert.True(item.blockedLook.activeSelf);
+
+        f.Tap(crateBlocker); Land();
+        Assert.False(item.CheckIfBlocked(), "the crate's opening frees its drinks");
+        Assert.False(item.blockedLook.activeSelf);
+        Assert.True(f.Tap(item));
+    }
+
+    [Fact]
     public void A_connected_partner_leaves_a_frame_later_whatever_its_state()
     {
         var f = new CollectionFixture();
