@@ -45,7 +45,8 @@ public class CollectionManager : Singleton<CollectionManager>
 
     public void ProcessCollectable(CollectableBase collectable)
     {
-        if (collectable == null) return;
+        // A drink that holds a place already (slot or tray, landed or in the air) is never sent again.
+        if (collectable == null || HoldsAPlace(collectable)) return;
         LeaveContainer(collectable);
 
         CollectionTray tray = null;
@@ -233,6 +234,21 @@ public class CollectionManager : Singleton<CollectionManager>
         }
         var container = collectable.GetComponentInParent<ItemContainer>(true);
         if (container != null) collectable.transform.SetParent(container.transform.parent, true);
+    }
+
+    private bool HoldsAPlace(CollectableBase collectable)
+    {
+        if (SlotHolding(collectable) != null) return true;
+        for (int i = 0; i < activeTrays.Count; i++)
+            if (activeTrays[i] != null && activeTrays[i].DoesTrayContainCollectable(collectable)) return true;
+        return false;
+    }
+
+    internal Slot SlotHolding(CollectableBase collectable)
+    {
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] != null && slots[i].SlottedCollectable == collectable) return slots[i];
+        return null;
     }
 
     private Slot FirstAvailableSlot()

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tavrel.Brimlet.Events;
+using Tavrel.Core;
 using Tavrel.Engine;
 using Tavrel.Engine.Tweening;
 
@@ -165,10 +166,10 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     {
         base.OnProcessingBegin();
 
-        if (connectedItem != null && !connectedItem.isProcessed && !connectedItem.isProcessing)
+        if (connectedItem != null && connectedItem.IsOnBoard)
         {
             var manager = CollectionManager.Instance;
-            if (manager != null) Routines.Start(manager.ProcessCollectableWithDelay(connectedItem, Time.deltaTime));
+            if (manager != null) Routines.Start(DelayedCall<CollectionManager, Item>.For(followPartner, manager, connectedItem, Time.deltaTime));
         }
 
         if (connectingObject != null && connectingObject.activeInHierarchy)
@@ -201,6 +202,15 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
         if (animator != null) animator.Play(ANIM_NAME);
     }
+
+    // Neither sent nor placed: a drink still standing where the layout put it.
+    private bool IsOnBoard => !isProcessing && !isProcessed && !isSlotted && !isCollected;
+
+    // The partner follows a frame later, unless it left on its own in between (both tapped in one frame).
+    private static readonly Action<CollectionManager, Item> followPartner = static (manager, partner) =>
+    {
+        if (partner != null && partner.IsOnBoard) manager.ProcessCollectable(partner);
+    };
 
     public Vector3 GetPointOutsideScreen()
     {

@@ -40,11 +40,18 @@ public class Slot : Script
     /// <summary>As above; <paramref name="onPlaced"/> hears which drink landed, after <paramref name="onComplete"/>.</summary>
     internal void PutCollectableInSlot(CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced)
     {
-        if (!IsSlotAvailable()) return;
+        if (!IsSlotAvailable() || IsSlottedElsewhere(collectable)) return;
         slottedCollectable = collectable;
         int send = ++sends;
         Transform target = targetDestination != null ? targetDestination : transform;
         collectable.JumpTweenToPosition(target.position + posDeltaForCollectable, target.rotation, Landing.For(this, collectable, send, onComplete, onPlaced), false);
+    }
+
+    // One drink, one place in the row.
+    private static bool IsSlottedElsewhere(CollectableBase collectable)
+    {
+        var manager = CollectionManager.Instance;
+        return manager != null && manager.SlotHolding(collectable) != null;
     }
 
     private void OnLanded(CollectableBase collectable, int send, Action onComplete, Action<CollectableBase> onPlaced)

@@ -179,6 +179,42 @@ public sealed class ObstacleStateTests : CollectionTestBase
         Assert.True(b.IsSlotted);
     }
 
+    /// <summary>
+    /// Taps on a connected pair (a, b) as a quick player makes them: <c>frames</c> frame steps between the
+    /// first and the second tap. Whatever the timing, two drinks take two slots, each drink one.
+    /// </summary>
+    [Theory]
+    [InlineData("a", "b", 0)] // both of the pair in one frame
+    [InlineData("a", "a", 0)] // one drink twice in one frame
+    [InlineData("a", "b", 2)] // b tapped while it is on its way behind a
+    [InlineData("a", "a", 2)] // a tapped again while its partner is on its way
+    public void A_connected_pair_takes_two_slots_however_fast_it_is_tapped(string first, string second, int frames)
+    {
+        var f = new CollectionFixture();
+        var a = f.AddItem(CollectableType.BLUE, new Vector3(0, 0, 0));
+        var b = f.AddItem(CollectableType.GREEN, new Vector3(1, 0, 0));
+        a.connectedItem = b;
+        f.LayOut();
+        var byName = new Dictionary<string, Item> { ["a"] = a, ["b"] = b };
+
+        f.Tap(byName[first]);
+        Step(frames);
+        f.Tap(byName[second]);
+        Land();
+
+        var row = f.Slots.Select(s => s.SlottedCollectable).Where(c => c != null).ToList();
+        Assert.Equal(2, row.Count);
+        Assert.Contains(a, row);
+        Assert.Contains(b, row);
+        Assert.True(a.IsSlotted && b.IsSlotted && !a.IsProcessing && !b.IsProcessing);
+        Assert.Equal(2, f.Manager.LastProcessedCollectables.Count);
+
+        // Nor does anything else send a drink of the row a second time.
+        f.Slots[4].PutCollectableInSlot(a);
+        f.Manager.ProcessCollectable(b);
+        Assert.Equal(2, f.Slots.Count(s => s.SlottedCollectable != null));
+    }
+
     [Fact]
     public void The_cap_flies_off_once_and_comes_back_on_revive()
     {
