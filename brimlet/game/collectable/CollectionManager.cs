@@ -137,11 +137,14 @@ public class CollectionManager : Singleton<CollectionManager>
         Fail();
     }
 
-    /// <summary>How many times this attempt asked the game to end (diagnostics and tests).</summary>
+    /// <summary>How many times this attempt asked the game to end (diagnostics and tests): at most once.</summary>
     internal int PreEndRequests { get; private set; }
 
+    // The attempt ends at its first failure; every later landing in the full row (or burst) belongs to the
+    // same failure and is not reported again. A revive or a new stage starts the next attempt.
     private void Fail()
     {
+        if (failurePending) return;
         failurePending = true;
         PreEndRequests++;
         CollectableHooks.PreEndGame();
