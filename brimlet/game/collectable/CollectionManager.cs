@@ -166,6 +166,7 @@ public class CollectionManager : Singleton<CollectionManager>
 
     public void UndoLastMove()
     {
+        DropEntriesBackOnBoard();
         if (lastProcessedCollectables.Count == 0) return;
         int lastIndex = lastProcessedCollectables.Count - 1;
         var last = lastProcessedCollectables[lastIndex];
@@ -191,6 +192,18 @@ public class CollectionManager : Singleton<CollectionManager>
                 lastProcessedCollectables.RemoveAt(lastIndex);
                 return;
             }
+        }
+    }
+
+    // A revive sends the row home and leaves the history as it was; the drinks it laid out again have
+    // nothing left to take back, and undo would stall on them, so it passes over them.
+    private void DropEntriesBackOnBoard()
+    {
+        for (int i = lastProcessedCollectables.Count - 1; i >= 0; i--)
+        {
+            var c = lastProcessedCollectables[i];
+            if (c == null || c.IsProcessing || c.IsProcessed || HoldsAPlace(c)) return;
+            lastProcessedCollectables.RemoveAt(i);
         }
     }
 

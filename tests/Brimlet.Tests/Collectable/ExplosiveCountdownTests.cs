@@ -8,12 +8,6 @@ namespace Tavrel.Brimlet.Tests.Collectable;
 
 public sealed class ExplosiveCountdownTests : CollectionTestBase
 {
-    public override void Dispose()
-    {
-        InputHandler.HaltInput = false;
-        base.Dispose();
-    }
-
     /// <summary>
     /// A 2-second explosive held back in one way; <c>release</c> taps the drink that frees it. Every route that
     /// makes it takeable starts its clock, and it bursts two seconds later.

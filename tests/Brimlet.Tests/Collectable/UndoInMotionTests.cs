@@ -168,4 +168,25 @@ public sealed class UndoInMotionTests : CollectionTestBase
         Assert.True(a == null);
         Assert.Empty(f.Manager.LastProcessedCollectables);
     }
+
+    [Fact]
+    public void After_a_revive_undo_passes_over_the_drinks_it_sent_home_and_takes_back_the_last_tray_drink()
+    {
+        var f = new CollectionFixture();
+        var blue = f.AddItem(CollectableType.BLUE, new Vector3(-1, 0, 0));
+        var red = f.AddItem(CollectableType.RED, new Vector3(1, 0, 0));
+        var tray = f.AddTray(CollectableType.BLUE, 3, new Vector3(0, 0, 5));
+        f.LayOut();
+        tray.Init(null);
+        f.Tap(blue); Land();
+        f.Tap(red); Land();
+
+        f.Manager.ReviveGame(); // red goes home from the row
+        Land();
+        f.Manager.UndoLastMove();
+        Land();
+        AssertBackOnBoard(blue, new Vector3(-1, 0, 0), f);
+        Assert.Empty(tray.CollectablesInTray);
+        Assert.True(red.CheckIfCanBeProcessed());
+    }
 }
