@@ -189,4 +189,28 @@ public sealed class UndoInMotionTests : CollectionTestBase
         Assert.Empty(tray.CollectablesInTray);
         Assert.True(red.CheckIfCanBeProcessed());
     }
+
+    [Fact]
+    public void Undo_of_a_tray_drink_while_the_next_one_is_on_its_way_leaves_no_two_drinks_on_one_place()
+    {
+        // tray places: 0 1 2; d landed on 0, e in the air to 1; undo takes d back, then d is tapped again
+        var f = new CollectionFixture();
+        var d = f.AddItem(CollectableType.BLUE, new Vector3(-1, 0, 0));
+        var e = f.AddItem(CollectableType.BLUE, new Vector3(1, 0, 0));
+        var tray = f.AddTray(CollectableType.BLUE, 3, new Vector3(0, 0, 5));
+        f.LayOut();
+        tray.Init(null);
+        f.Tap(d); Land();
+        f.Tap(e); Step(5);
+
+        f.Manager.UndoLastMove();
+        Land();
+        Assert.True(f.Tap(d));
+        Land();
+
+        Vector3 Place(int i) => tray.destinationTransforms[i].position + tray.posDeltaForCollectable;
+        Assert.Equal(new[] { e, d }, tray.CollectablesInTray);
+        Assert.True(Vector3.Distance(Place(0), e.transform.position) < 1e-3f, "e closed up to place 0, was " + e.transform.position);
+        Assert.True(Vector3.Distance(Place(1), d.transform.position) < 1e-3f, "d on place 1, was " + d.transform.position);
+    }
 }
