@@ -115,6 +115,8 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
     public bool CheckIfCanBeProcessed()
     {
+        // Not before its container has landed and laid it out: that reset would forget a trip already begun.
+        if (!laidOut) return false;
         var container = associatedItemContainer;
         if (container != null && (container.CheckIfFrozen() || container.CheckIfBlocked())) return false;
         if (isGrayedOut || isSelfHidden || isProcessing || isProcessed) return false;

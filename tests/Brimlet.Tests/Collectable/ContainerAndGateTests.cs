@@ -128,6 +128,25 @@ public sealed class ContainerAndGateTests : CollectionTestBase
     }
 
     [Fact]
+    public void A_drink_is_not_taken_before_its_crate_has_landed_and_laid_it_out()
+    {
+        // A tap during the fly-in would be undone by the landing's reset: the drink would sit in the tray
+        // uncounted, and the tray would never close.
+        var f = new CollectionFixture();
+        var a = f.AddItem(CollectableType.BLUE, new Vector3(0, 0, 0));
+        var tray = f.AddTray(CollectableType.BLUE, 1, new Vector3(0, 0, 5));
+        tray.Init(null);
+        Step(1);
+        Assert.False(f.Tap(a), "the crate is still flying in");
+
+        f.LayOut();
+        var left = f.RemoveTraysThatLeave();
+        Assert.True(f.Tap(a));
+        StepSeconds(2f);
+        Assert.Equal(new[] { tray }, left);
+    }
+
+    [Fact]
     public void A_blocked_frozen_container_lifts_its_lid_on_its_blockers_and_thaws_after_its_turns()
     {
         var f = new CollectionFixture();
