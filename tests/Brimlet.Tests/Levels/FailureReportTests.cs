@@ -90,4 +90,38 @@ public class FailureReportTests : SpineTestBase
             AudioDevice.Uninstall();
         }
     }
+
+    [Fact]
+    public void Drinks_still_landing_when_the_attempt_is_declined_report_nothing_more()
+    {
+        var scene = SceneBuilder.Build(OneStageContent());
+        Step(240);
+        var r1 = (Item)Array.Find(scene.LevelsHandler.CurrentLevelObject.Collectables, c => c.gameObject.name == "r1");
+        // The decline lands between two landings of one frame: it runs from a tween made before the drinks'
+        // jumps, as the revive window's closing slide does.
+        bool declined = false;
+        Tavrel.Engine.Tweening.Tween.Sequence().AppendInterval(30f).OnUpdate(() =>
+        {
+            if (declined || !r1.IsSlotted) return;
+            declined = true;
+            scene.GameManager.EndGame();
+        }).Play();
+        Step(1);
+        // one drink a frame: each lands a frame after the one before
+        var ids = new[] { "r1", "r2", "r3", "g1", "g2" };
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var drink = (Item)Array.Find(scene.LevelsHandler.CurrentLevelObject.Collectables, c => c.gameObject.name == ids[i]);
+            var at = BoardReader.TouchPoint(scene.MainCamera, drink);
+            Tavrel.Engine.Input.QueueFingerDown(i + 1, at.Value);
+            Step(1);
+        }
+        Step(60);
+
+        Assert.True(declined);
+        Assert.Equal(1, Count("progression", "status", "Fail"));
+        Assert.Equal(1, Count("design", "name", GameConstants.PRE_GAME_OVER));
+        Assert.False(scene.UiHandler.reviveGamePanel.gameObject.activeSelf);
+        Assert.Equal(-1, scene.LevelsHandler.CurrentLevel);
+    }
 }
