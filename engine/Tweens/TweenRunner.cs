@@ -183,7 +183,7 @@ internal static class TweenRunner
             // a sequence plays out what is left of the loop it leaves, then rewinds for the next one
             if (c.IsSequence)
             {
-                RenderSequence(c, d);
+                RenderSequence(c, d, true);
                 if (!c.alive) return;
                 Rewind(c);
             }
@@ -195,7 +195,7 @@ internal static class TweenRunner
 
         if (c.IsSequence)
         {
-            RenderSequence(c, p);
+            RenderSequence(c, p, finished && !backwards);
             if (!c.alive) return;
         }
         else if (c.property != TweenProperty.None && c.property != TweenProperty.Callback)
@@ -213,7 +213,9 @@ internal static class TweenRunner
         }
     }
 
-    private static void RenderSequence(TweenCore s, double local)
+    // At its end a sequence finishes every child: its length is a float sum, which can round below the end of
+    // its last child (0.4 + 0.25), and that child must not be left a hair short of done.
+    private static void RenderSequence(TweenCore s, double local, bool atEnd)
     {
         double d = s.duration;
         double eased = s.ease == Ease.Linear || d <= 0 ? local : Easing.Evaluate(s.ease, (float)(local / d)) * d;
@@ -223,7 +225,7 @@ internal static class TweenRunner
             var ch = kids[i];
             if (!ch.alive || ch.done) continue;
             double cp = eased - ch.startAt;
-            if (cp < 0) continue;
+            if (cp < 0 && !atEnd) continue;
             if (ch.LostTarget) { Quiet(ch); continue; }
             if (!ch.playFired)
             {
@@ -232,7 +234,8 @@ internal static class TweenRunner
                 if (!s.alive) return;
             }
             double span = ch.Span;
-            Seek(ch, cp >= span ? span : cp, cp >= span);
+            bool ends = atEnd || cp >= span;
+            Seek(ch, ends ? span : cp, ends);
             if (!s.alive) return;
         }
     }

@@ -81,6 +81,9 @@ internal static class CollectableHooks
 
     internal static Camera MainCamera() => Camera.main;
 
+    /// <summary>True while a window over the game (revive offer, settings, a tutorial picture) halts taps on the board.</summary>
+    internal static bool BoardInputHalted() => Tavrel.Brimlet.Input.InputHandler.HaltInput;
+
     internal static void RegisterTutorialStep(int stepId)
     {
         var game = Game;

@@ -45,7 +45,8 @@ public class CollectionManager : Singleton<CollectionManager>
 
     public void ProcessCollectable(CollectableBase collectable)
     {
-        if (collectable == null) return;
+        // A drink that holds a place already (slot or tray, landed or in the air) is never sent again.
+        if (collectable == null || HoldsAPlace(collectable)) return;
         LeaveContainer(collectable);
 
         CollectionTray tray = null;
@@ -73,16 +74,24 @@ public class CollectionManager : Singleton<CollectionManager>
 
     private void OnLandedInTray(CollectableBase collectable)
     {
-        lastProcessedCollectables.Add(collectable);
+        Remember(collectable);
         collectable.OnProcessed();
     }
 
     private void OnLandedInSlot(CollectableBase collectable)
     {
-        lastProcessedCollectables.Add(collectable);
+        Remember(collectable);
         collectable.OnProcessed();
         // Slots count as taken from send time, so this can fire while the last drink is still in the air.
         if (FirstAvailableSlot() == null) Fail();
+    }
+
+    // A drink stands in one place, so it is listed once, at its latest landing: an older entry would point
+    // where it no longer is, and undo would stall on it.
+    private void Remember(CollectableBase collectable)
+    {
+        lastProcessedCollectables.Remove(collectable);
+        lastProcessedCollectables.Add(collectable);
     }
 
     public IEnumerator ProcessCollectableWithDelay(CollectableBase collectable, float delay) => DelayedCall<CollectionManager, CollectableBase>.For(processNow, this, collectable, delay);
@@ -128,11 +137,14 @@ public class CollectionManager : Singleton<CollectionManager>
         Fail();
     }
 
-    /// <summary>How many times this attempt asked the game to end (diagnostics and tests).</summary>
+    /// <summary>How many times this attempt asked the game to end (diagnostics and tests): at most once.</summary>
     internal int PreEndRequests { get; private set; }
 
+    // The attempt ends at its first failure; every later landing in the full row (or burst) belongs to the
+    // same failure and is not reported again. A revive or a new stage starts the next attempt.
     private void Fail()
     {
+        if (failurePending) return;
         failurePending = true;
         PreEndRequests++;
         CollectableHooks.PreEndGame();
@@ -154,6 +166,7 @@ public class CollectionManager : Singleton<CollectionManager>
 
     public void UndoLastMove()
     {
+        DropEntriesBackOnBoard();
         if (lastProcessedCollectables.Count == 0) return;
         int lastIndex = lastProcessedCollectables.Count - 1;
         var last = lastProcessedCollectables[lastIndex];
@@ -179,6 +192,18 @@ public class CollectionManager : Singleton<CollectionManager>
                 lastProcessedCollectables.RemoveAt(lastIndex);
                 return;
             }
+        }
+    }
+
+    // A revive sends the row home and leaves the history as it was; the drinks it laid out again have
+    // nothing left to take back, and undo would stall on them, so it passes over them.
+    private void DropEntriesBackOnBoard()
+    {
+        for (int i = lastProcessedCollectables.Count - 1; i >= 0; i--)
+        {
+            var c = lastProcessedCollectables[i];
+            if (c == null || c.IsProcessing || c.IsProcessed || HoldsAPlace(c)) return;
+            lastProcessedCollectables.RemoveAt(i);
         }
     }
 
@@ -225,6 +250,21 @@ public class CollectionManager : Singleton<CollectionManager>
         }
         var container = collectable.GetComponentInParent<ItemContainer>(true);
         if (container != null) collectable.transform.SetParent(container.transform.parent, true);
+    }
+
+    private bool HoldsAPlace(CollectableBase collectable)
+    {
+        if (SlotHolding(collectable) != null) return true;
+        for (int i = 0; i < activeTrays.Count; i++)
+            if (activeTrays[i] != null && activeTrays[i].DoesTrayContainCollectable(collectable)) return true;
+        return false;
+    }
+
+    internal Slot SlotHolding(CollectableBase collectable)
+    {
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] != null && slots[i].SlottedCollectable == collectable) return slots[i];
+        return null;
     }
 
     private Slot FirstAvailableSlot()

@@ -149,7 +149,10 @@ public partial class CollectionTray
             bool current = s == t.slideNumber;
             if (current) t.repositionSequence = default;
             then?.Invoke();
-            if (current && t.exitPending) t.OnTrayFull();
+            if (!current || !t.exitPending) return;
+            t.exitPending = false;
+            // Undo may have taken a drink back during the move; then the next landing that fills it sends it off.
+            if (t.IsCompositeFull()) t.OnTrayFull();
         }
     }
 

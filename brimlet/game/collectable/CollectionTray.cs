@@ -291,9 +291,30 @@ public partial class CollectionTray : PoolableObject
 
     public bool RemoveCollectableFromTray(CollectableBase collectableBase)
     {
-        if (collectablesInTray.Remove(collectableBase)) return true;
+        if (TakeOut(collectableBase)) return true;
         for (int i = 0; i < secondaryTrays.Count; i++)
-            if (secondaryTrays[i] != null && secondaryTrays[i].collectablesInTray.Remove(collectableBase)) return true;
+            if (secondaryTrays[i] != null && secondaryTrays[i].TakeOut(collectableBase)) return true;
         return false;
+    }
+
+    private const float CloseUpDuration = 0.2f;
+
+    // The next drink sent takes the place numbered by the count, so the drinks behind the one taken out move
+    // up a place each; else two would stand on one place and one place would stay empty. A tray on the move
+    // carries its drinks to their places by list order anyway.
+    private bool TakeOut(CollectableBase collectable)
+    {
+        int index = collectablesInTray.IndexOf(collectable);
+        if (index < 0) return false;
+        collectablesInTray.RemoveAt(index);
+        if (IsMoving) return true;
+        for (int i = index; i < collectablesInTray.Count && i < destinationTransforms.Length; i++)
+        {
+            var behind = collectablesInTray[i];
+            if (behind == null) continue;
+            var place = destinationTransforms[i];
+            behind.SlideToPosition(place.position + posDeltaForCollectable, place.rotation, CloseUpDuration, null, Ease.OutCubic, 0f);
+        }
+        return true;
     }
 }

@@ -18,21 +18,26 @@ public partial class Item
 
     private RoutineHandle explosionRoutine;
     private float explosionElapsed;
+    private bool countdownStarted;
     private bool hasBurst;
 
     public float ExplosionElapsed => explosionElapsed;
     public bool HasBurst => hasBurst;
-    public bool IsCountingDown => explosionRoutine.IsRunning;
+    /// <summary>True once the drink could be taken and its clock is running (until it is accepted or bursts).</summary>
+    public bool IsCountingDown => explosionRoutine.IsRunning && countdownStarted;
 
     /// <summary>
-    /// Starts the countdown of an explosive drink that may be taken now. It runs until the drink is accepted;
-    /// if it ends first, the drink bursts and the attempt fails as when the holding row is full.
+    /// Arms the countdown of an explosive drink. The clock starts the moment the drink may be taken, by
+    /// whatever route it gets there (revealed, restored, unboxed, unblocked, thawed, its crate opened or
+    /// thawed, handed out by a gate), and runs until the drink is accepted; if it ends first, the drink
+    /// bursts and the attempt fails as when the holding row is full.
     /// </summary>
     public void StartExplosionTimer()
     {
-        if (!isExplosive || !CheckIfCanBeProcessed() || explosionRoutine.IsRunning) return;
+        if (!isExplosive || explosionRoutine.IsRunning) return;
         if (!gameObject.activeInHierarchy) return;
         hasBurst = false;
+        countdownStarted = false;
         explosionRoutine = StartCoroutine(ExplosionCountdown());
     }
 
@@ -47,7 +52,7 @@ public partial class Item
 
     private IEnumerator ExplosionCountdown()
     {
-        ShowCountdown();
+        if (countdownLabel != null) countdownLabel.gameObject.SetActive(false);
         while (explosionElapsed < timeToExplode)
         {
             if (isProcessing || isProcessed)
@@ -55,14 +60,26 @@ public partial class Item
                 if (countdownLabel != null) countdownLabel.gameObject.SetActive(false);
                 yield break;
             }
-            var manager = CollectionManager.Instance;
-            // The clock stops while the revive offer is up.
-            if (manager == null || !manager.IsFailurePending) explosionElapsed += Time.deltaTime;
-            ShowCountdown();
+            // Asked every frame rather than told by each release, so no route to the board is missed.
+            if (!countdownStarted && CheckIfCanBeProcessed()) countdownStarted = true;
+            if (countdownStarted)
+            {
+                if (!IsClockHeld()) explosionElapsed += Time.deltaTime;
+                ShowCountdown();
+            }
             yield return null;
         }
         if (isProcessing || isProcessed) yield break;
         Burst();
+    }
+
+    // The clock stops while the player cannot tap the board: under the revive offer, the settings window,
+    // a tutorial picture, any screen over the game.
+    private static bool IsClockHeld()
+    {
+        if (CollectableHooks.BoardInputHalted()) return true;
+        var manager = CollectionManager.Instance;
+        return manager != null && manager.IsFailurePending;
     }
 
     private void ShowCountdown()

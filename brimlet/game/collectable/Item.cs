@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Tavrel.Brimlet.Events;
+using Tavrel.Core;
 using Tavrel.Engine;
 using Tavrel.Engine.Tweening;
 
@@ -114,6 +115,8 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
     public bool CheckIfCanBeProcessed()
     {
+        // Not before its container has landed and laid it out: that reset would forget a trip already begun.
+        if (!laidOut) return false;
         var container = associatedItemContainer;
         if (container != null && (container.CheckIfFrozen() || container.CheckIfBlocked())) return false;
         if (isGrayedOut || isSelfHidden || isProcessing || isProcessed) return false;
@@ -125,6 +128,9 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     public override void ResetObject(bool fromRevive)
     {
         laidOut = true;
+        // Home from an undo or a revive, the drink is on its way nowhere, even if the undo cut its trip short.
+        // (A crate that lands after one of its drinks was already tapped must not forget that trip.)
+        if (fromRevive) isProcessing = false;
         isCollected = false;
         isSlotted = false;
         isProcessed = false;
@@ -162,10 +168,10 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     {
         base.OnProcessingBegin();
 
-        if (connectedItem != null && !connectedItem.isProcessed && !connectedItem.isProcessing)
+        if (connectedItem != null && connectedItem.IsOnBoard)
         {
             var manager = CollectionManager.Instance;
-            if (manager != null) Routines.Start(manager.ProcessCollectableWithDelay(connectedItem, Time.deltaTime));
+            if (manager != null) Routines.Start(DelayedCall<CollectionManager, Item>.For(followPartner, manager, connectedItem, Time.deltaTime));
         }
 
         if (connectingObject != null && connectingObject.activeInHierarchy)
@@ -198,6 +204,15 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
         if (animator != null) animator.Play(ANIM_NAME);
     }
+
+    // Neither sent nor placed: a drink still standing where the layout put it.
+    private bool IsOnBoard => !isProcessing && !isProcessed && !isSlotted && !isCollected;
+
+    // The partner follows a frame later, unless it left on its own in between (both tapped in one frame).
+    private static readonly Action<CollectionManager, Item> followPartner = static (manager, partner) =>
+    {
+        if (partner != null && partner.IsOnBoard) manager.ProcessCollectable(partner);
+    };
 
     public Vector3 GetPointOutsideScreen()
     {

@@ -190,9 +190,8 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
         for (int i = 0; i < containedItems.Count; i++)
         {
             var item = containedItems[i];
-            if (item == null) continue;
-            item.isBlockedFromTop = false;
-            item.StartExplosionTimer();
+            // Through the drink's own unblock, so its lid look goes too and its countdown starts.
+            if (item != null) item.Unblock();
         }
         ToggleBlockerLid(false);
     }

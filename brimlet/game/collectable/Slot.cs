@@ -14,6 +14,9 @@ public class Slot : Script
     public Transform targetDestination;
     public List<ParticleEffect> onSlotVfx = new List<ParticleEffect>();
     [SerializeField] private int index;
+    // Counts the drinks sent here: a landing counts only for the latest send, so a drink taken out in the
+    // air (undo, a new tray) and possibly sent here again is not counted twice.
+    private int sends;
 
     public int Index => index;
     public CollectableBase SlottedCollectable => slottedCollectable;
@@ -37,14 +40,23 @@ public class Slot : Script
     /// <summary>As above; <paramref name="onPlaced"/> hears which drink landed, after <paramref name="onComplete"/>.</summary>
     internal void PutCollectableInSlot(CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced)
     {
-        if (!IsSlotAvailable()) return;
+        if (!IsSlotAvailable() || IsSlottedElsewhere(collectable)) return;
         slottedCollectable = collectable;
+        int send = ++sends;
         Transform target = targetDestination != null ? targetDestination : transform;
-        collectable.JumpTweenToPosition(target.position + posDeltaForCollectable, target.rotation, Landing.For(this, collectable, onComplete, onPlaced), false);
+        collectable.JumpTweenToPosition(target.position + posDeltaForCollectable, target.rotation, Landing.For(this, collectable, send, onComplete, onPlaced), false);
     }
 
-    private void OnLanded(CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced)
+    // One drink, one place in the row.
+    private static bool IsSlottedElsewhere(CollectableBase collectable)
     {
+        var manager = CollectionManager.Instance;
+        return manager != null && manager.SlotHolding(collectable) != null;
+    }
+
+    private void OnLanded(CollectableBase collectable, int send, Action onComplete, Action<CollectableBase> onPlaced)
+    {
+        if (this == null || send != sends || slottedCollectable != collectable) return;
         bool entered = collectable.Slot(index);
         onComplete?.Invoke();
         onPlaced?.Invoke(collectable);
@@ -55,14 +67,16 @@ public class Slot : Script
     {
         private Slot slot;
         private CollectableBase collectable;
+        private int send;
         private Action onComplete;
         private Action<CollectableBase> onPlaced;
 
-        public static Action For(Slot slot, CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced)
+        public static Action For(Slot slot, CollectableBase collectable, int send, Action onComplete, Action<CollectableBase> onPlaced)
         {
             var shot = Take();
             shot.slot = slot;
             shot.collectable = collectable;
+            shot.send = send;
             shot.onComplete = onComplete;
             shot.onPlaced = onPlaced;
             return shot.Run;
@@ -72,6 +86,7 @@ public class Slot : Script
         {
             var s = slot;
             var c = collectable;
+            int n = send;
             var then = onComplete;
             var placed = onPlaced;
             slot = null;
@@ -79,7 +94,7 @@ public class Slot : Script
             onComplete = null;
             onPlaced = null;
             Release();
-            s.OnLanded(c, then, placed);
+            s.OnLanded(c, n, then, placed);
         }
     }
 

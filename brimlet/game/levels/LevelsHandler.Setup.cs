@@ -195,6 +195,7 @@ namespace Tavrel.Brimlet.Levels
 
         public void ClearOldLevel()
         {
+            StopDrinksInMotion();
             if (currentLevelObject != null) Destroy(currentLevelObject.gameObject);
             currentLevelObject = null;
             for (int i = 0; i < currentCollectionTrays.Count; i++)
@@ -206,6 +207,16 @@ namespace Tavrel.Brimlet.Levels
             standbyCollectionTrays = new List<CollectionTray>(16);
             var manager = CollectionManager.Instance;
             if (manager != null) manager.ResetManager(true, true, false);
+        }
+
+        // The layout is destroyed at the end of the frame; a drink landing before then would still count, in
+        // a row or tray of a stage that is gone (and fail an attempt already ended). Their moves stop now.
+        private void StopDrinksInMotion()
+        {
+            if (currentLevelObject == null) return;
+            var drinks = currentLevelObject.Collectables;
+            for (int i = 0; i < drinks.Length; i++)
+                if (drinks[i] != null) Tween.Kill(drinks[i].gameObject);
         }
 
         /// <summary>A composite has filled and slid out: the queue moves up, and an empty queue completes the stage.</summary>

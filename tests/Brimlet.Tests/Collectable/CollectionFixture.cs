@@ -77,6 +77,30 @@ public sealed class CollectionFixture
         return item;
     }
 
+    /// <summary>A gate in the fixture's container, five units right, dispensing <paramref name="count"/> GREEN drinks.</summary>
+    public MultiItemGate AddGate(int count, out Item[] items)
+    {
+        var go = new GameObject("Gate");
+        go.transform.SetParent(Container.transform, false);
+        go.transform.position = new Vector3(5, 0, 0);
+        var outlet = new GameObject("Outlet");
+        outlet.transform.SetParent(go.transform, false);
+        outlet.transform.localPosition = new Vector3(0, 0, -1);
+        var label = new GameObject("Count").AddComponent<TextLabel3D>();
+        var gate = go.AddComponent<MultiItemGate>();
+        gate.activeItemDestinationTransform = outlet.transform;
+        gate.countText = label;
+        items = new Item[count];
+        for (int i = 0; i < count; i++)
+        {
+            items[i] = AddItem(CollectableType.GREEN, new Vector3(5 + i, 0, 2));
+            Container.ContainedItems.Remove(items[i]);
+            gate.dispensableItems.Add(items[i]);
+        }
+        Container.ContainedMultiItemGates.Add(gate);
+        return gate;
+    }
+
     /// <summary>A stand-alone tray with <paramref name="places"/> places in a row, not yet active.</summary>
     public CollectionTray AddTray(CollectableType type, int places, Vector3 position, bool withLid = false)
     {

@@ -7,34 +7,11 @@ namespace Tavrel.Brimlet.Tests.Collectable;
 
 public sealed class ContainerAndGateTests : CollectionTestBase
 {
-    private static MultiItemGate AddGate(CollectionFixture f, int count, out Item[] items)
-    {
-        var go = new GameObject("Gate");
-        go.transform.SetParent(f.Container.transform, false);
-        go.transform.position = new Vector3(5, 0, 0);
-        var outlet = new GameObject("Outlet");
-        outlet.transform.SetParent(go.transform, false);
-        outlet.transform.localPosition = new Vector3(0, 0, -1);
-        var label = new GameObject("Count").AddComponent<TextLabel3D>();
-        var gate = go.AddComponent<MultiItemGate>();
-        gate.activeItemDestinationTransform = outlet.transform;
-        gate.countText = label;
-        items = new Item[count];
-        for (int i = 0; i < count; i++)
-        {
-            items[i] = f.AddItem(CollectableType.GREEN, new Vector3(5 + i, 0, 2));
-            f.Container.ContainedItems.Remove(items[i]);
-            gate.dispensableItems.Add(items[i]);
-        }
-        f.Container.ContainedMultiItemGates.Add(gate);
-        return gate;
-    }
-
     [Fact]
     public void A_gate_dispenses_one_drink_per_accepted_tap_and_counts_down()
     {
         var f = new CollectionFixture();
-        var gate = AddGate(f, 3, out var items);
+        var gate = f.AddGate(3, out var items);
         var outlet = gate.activeItemDestinationTransform.position;
         f.LayOut();
 
@@ -68,7 +45,7 @@ public sealed class ContainerAndGateTests : CollectionTestBase
     public void Reviving_a_gate_drink_puts_it_back_at_the_outlet_at_once()
     {
         var f = new CollectionFixture();
-        var gate = AddGate(f, 3, out var items);
+        var gate = f.AddGate(3, out var items);
         f.LayOut();
         StepSeconds(0.25f);
         f.Tap(items[0]); StepSeconds(0.6f);
@@ -92,7 +69,7 @@ public sealed class ContainerAndGateTests : CollectionTestBase
     {
         var f = new CollectionFixture();
         f.AddItem(CollectableType.RED, new Vector3(0, 0, 0)); // keeps the container on the board
-        var gate = AddGate(f, 3, out var items);
+        var gate = f.AddGate(3, out var items);
         f.LayOut();
         for (int i = 0; i < 3; i++) { StepSeconds(0.25f); f.Tap(items[i]); Land(); }
         Assert.Null(gate.CurrentActiveItem);
@@ -111,7 +88,7 @@ public sealed class ContainerAndGateTests : CollectionTestBase
         var f = new CollectionFixture();
         var hidden = f.AddItem(CollectableType.RED, new Vector3(-2, 0, 0));
         hidden.isSelfHidden = true;
-        var gate = AddGate(f, 1, out var items);
+        var gate = f.AddGate(1, out var items);
         items[0].adjacentItems.Add(hidden);
         f.LayOut();
         StepSeconds(0.25f);
@@ -125,7 +102,7 @@ public sealed class ContainerAndGateTests : CollectionTestBase
         var f = new CollectionFixture();
         var own = new Item[2];
         for (int i = 0; i < 2; i++) own[i] = f.AddItem(CollectableType.RED, new Vector3(i, 0, 0));
-        AddGate(f, 2, out var gated);
+        f.AddGate(2, out var gated);
         var tray = f.AddTray(CollectableType.GREEN, 3, new Vector3(0, 0, 8));
         var trayRed = f.AddTray(CollectableType.RED, 3, new Vector3(0, 0, 9));
         f.LayOut();
@@ -148,6 +125,25 @@ public sealed class ContainerAndGateTests : CollectionTestBase
         Assert.True(f.Container.IsLeaving);
         StepSeconds(0.6f);
         Assert.True(containerObject == null, "the container slid away and was destroyed");
+    }
+
+    [Fact]
+    public void A_drink_is_not_taken_before_its_crate_has_landed_and_laid_it_out()
+    {
+        // A tap during the fly-in would be undone by the landing's reset: the drink would sit in the tray
+        // uncounted, and the tray would never close.
+        var f = new CollectionFixture();
+        var a = f.AddItem(CollectableType.BLUE, new Vector3(0, 0, 0));
+        var tray = f.AddTray(CollectableType.BLUE, 1, new Vector3(0, 0, 5));
+        tray.Init(null);
+        Step(1);
+        Assert.False(f.Tap(a), "the crate is still flying in");
+
+        f.LayOut();
+        var left = f.RemoveTraysThatLeave();
+        Assert.True(f.Tap(a));
+        StepSeconds(2f);
+        Assert.Equal(new[] { tray }, left);
     }
 
     [Fact]

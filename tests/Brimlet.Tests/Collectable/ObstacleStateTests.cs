@@ -124,6 +124,31 @@ public sealed class ObstacleStateTests : CollectionTestBase
     }
 
     [Fact]
+    public void A_crate_that_opens_takes_the_lid_look_off_a_drink_blocked_on_its_own_too()
+    {
+        // crate (lid until crateBlocker is taken) holding a drink that names a blocker of its own
+        var f = new CollectionFixture();
+        var item = f.AddItem(CollectableType.BLUE, new Vector3(0, 0, 0));
+        var outside = f.AddContainer(new Vector3(0, 0, 5));
+        var crateBlocker = f.AddItem(CollectableType.RED, new Vector3(0, 0, 5), outside);
+        var ownBlocker = f.AddItem(CollectableType.RED, new Vector3(1, 0, 5), outside);
+        item.isBlockedFromTop = true;
+        item.blockingCollectables.Add(ownBlocker);
+        item.blockedLook = Child(item, "Lid");
+        f.Container.IsBlockedFromTop = true;
+        f.Container.BlockingCollectables.Add(crateBlocker);
+        Step(1);
+        outside.ResetContainer();
+        f.LayOut();
+        Assert.True(item.blockedLook.activeSelf);
+
+        f.Tap(crateBlocker); Land();
+        Assert.False(item.CheckIfBlocked(), "the crate's opening frees its drinks");
+        Assert.False(item.blockedLook.activeSelf);
+        Assert.True(f.Tap(item));
+    }
+
+    [Fact]
     public void A_connected_partner_leaves_a_frame_later_whatever_its_state()
     {
         var f = new CollectionFixture();
@@ -152,6 +177,42 @@ public sealed class ObstacleStateTests : CollectionTestBase
         StepSeconds(0.7f);
         Assert.False(link.activeSelf, "the link flew off");
         Assert.True(b.IsSlotted);
+    }
+
+    /// <summary>
+    /// Taps on a connected pair (a, b) as a quick player makes them: <c>frames</c> frame steps between the
+    /// first and the second tap. Whatever the timing, two drinks take two slots, each drink one.
+    /// </summary>
+    [Theory]
+    [InlineData("a", "b", 0)] // both of the pair in one frame
+    [InlineData("a", "a", 0)] // one drink twice in one frame
+    [InlineData("a", "b", 2)] // b tapped while it is on its way behind a
+    [InlineData("a", "a", 2)] // a tapped again while its partner is on its way
+    public void A_connected_pair_takes_two_slots_however_fast_it_is_tapped(string first, string second, int frames)
+    {
+        var f = new CollectionFixture();
+        var a = f.AddItem(CollectableType.BLUE, new Vector3(0, 0, 0));
+        var b = f.AddItem(CollectableType.GREEN, new Vector3(1, 0, 0));
+        a.connectedItem = b;
+        f.LayOut();
+        var byName = new Dictionary<string, Item> { ["a"] = a, ["b"] = b };
+
+        f.Tap(byName[first]);
+        Step(frames);
+        f.Tap(byName[second]);
+        Land();
+
+        var row = f.Slots.Select(s => s.SlottedCollectable).Where(c => c != null).ToList();
+        Assert.Equal(2, row.Count);
+        Assert.Contains(a, row);
+        Assert.Contains(b, row);
+        Assert.True(a.IsSlotted && b.IsSlotted && !a.IsProcessing && !b.IsProcessing);
+        Assert.Equal(2, f.Manager.LastProcessedCollectables.Count);
+
+        // Nor does anything else send a drink of the row a second time.
+        f.Slots[4].PutCollectableInSlot(a);
+        f.Manager.ProcessCollectable(b);
+        Assert.Equal(2, f.Slots.Count(s => s.SlottedCollectable != null));
     }
 
     [Fact]

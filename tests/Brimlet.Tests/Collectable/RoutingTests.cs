@@ -101,7 +101,7 @@ public sealed class RoutingTests : CollectionTestBase
     }
 
     [Fact]
-    public void Two_drinks_in_the_air_filling_the_row_request_the_end_on_both_landings()
+    public void Two_drinks_in_the_air_filling_the_row_end_the_attempt_once_at_the_first_landing()
     {
         var f = new CollectionFixture();
         var items = new Item[5];
@@ -111,8 +111,11 @@ public sealed class RoutingTests : CollectionTestBase
         f.Tap(items[3]);
         f.Tap(items[4]);
         Assert.Equal(0, f.PreEndRequests);
+        while (!items[3].IsSlotted) Step(1);
+        Assert.Equal(1, f.PreEndRequests);
         Land();
-        Assert.Equal(2, f.PreEndRequests);
+        Assert.True(items[4].IsSlotted);
+        Assert.Equal(1, f.PreEndRequests);
     }
 
     [Fact]

@@ -8,8 +8,5 @@ public abstract class ReliabilityTestBase : SpineTestBase
 {
     protected static string ContentDir => RepoContent();
 
-    private static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     protected static BuiltScene BuildGame() => SceneBuilder.Build(ContentDir);
 }

@@ -9,9 +9,6 @@ namespace Tavrel.Brimlet.Tests.SceneSetup;
 /// <summary>The <c>bot</c> command and the bot's eye on a content folder of the repository's levels.</summary>
 public class BotRunTests : SpineTestBase
 {
-    private static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     // Six drinks that burst a frame after the board lets go of them: no finger takes them all in time.
     private const string Bomb = """
     {
@@ -42,20 +39,9 @@ public class BotRunTests : SpineTestBase
     private string ContentWithBomb() => ContentWith("bomb.json", Bomb, "\"level_01.json\", \"bomb.json\", \"level_03.json\"");
 
     /// <summary>The authored folder with one more level file and a catalogue of the given entries.</summary>
-    private string ContentWith(string name, string level, string catalogue)
-    {
-        var from = RepoContent();
-        var to = Path.Combine(DataDir, "content");
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(to, "levels", name), level);
-        File.WriteAllText(Path.Combine(to, "levels", "catalogue.json"), "{ \"levels\": [" + catalogue + "] }");
-        return to;
-    }
+    private string ContentWith(string name, string level, string catalogue) => ContentWith(
+        (Path.Combine("levels", name), level),
+        (Path.Combine("levels", "catalogue.json"), "{ \"levels\": [" + catalogue + "] }"));
 
     [Theory]
     // levels 1 to 3, or three stages in a row

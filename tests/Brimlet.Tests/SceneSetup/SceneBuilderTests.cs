@@ -14,9 +14,6 @@ public class SceneBuilderTests : SpineTestBase
 {
     private static string ContentDir => RepoContent();
 
-    private static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     [Fact]
     public void The_real_scene_builds_and_runs_without_an_error_with_every_handler_in_place()
     {

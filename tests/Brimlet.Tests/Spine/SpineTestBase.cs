@@ -59,6 +59,24 @@ public abstract class SpineTestBase : IDisposable
         return t;
     }
 
+    protected static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+
+    /// <summary>A copy of the authored content in the data folder, with the given files (relative paths) replaced.</summary>
+    protected string ContentWith(params (string file, string text)[] replaced)
+    {
+        var from = RepoContent();
+        var to = Path.Combine(DataDir, "content");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        foreach (var (file, text) in replaced) File.WriteAllText(Path.Combine(to, file), text);
+        return to;
+    }
+
     public virtual void Dispose()
     {
         WorldReset.ForTest(null, null);

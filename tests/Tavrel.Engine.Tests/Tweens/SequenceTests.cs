@@ -68,6 +68,24 @@ public class SequenceTests : EngineTestBase
         Assert.Equal(3, events.Count);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)] // the last insert at 0.4 s ends at 0.65 s, which the sequence's float length rounds below
+    [InlineData(7)]
+    public void Every_child_completes_when_its_sequence_ends(int count)
+    {
+        var s = Tween.Sequence().OnComplete(() => Note("seq"));
+        for (int i = 0; i < count; i++)
+        {
+            int k = i;
+            var box = new GameObject("c" + i).transform;
+            s.Insert(0.5f * i / count, box.TweenMoveX(1f, 0.25f).SetEase(Ease.InCubic).OnComplete(() => Note("c" + k)));
+        }
+        Step(60);
+        Assert.Equal(count + 1, events.Count);
+        Assert.StartsWith("seq", events[^1]);
+    }
+
     [Fact]
     public void Kill_with_completion_puts_everything_at_its_end_and_runs_due_callbacks_in_order_first()
     {

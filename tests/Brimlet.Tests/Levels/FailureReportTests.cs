@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Text.Json;
+using Tavrel.Brimlet.Bot;
+using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.SceneSetup;
+using Tavrel.Brimlet.Tests.Spine;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Tests.Levels;
+
+/// <summary>The whole game on a one-stage catalogue, tapped with fingers as a player taps.</summary>
+public class FailureReportTests : SpineTestBase
+{
+    // BLUE is the only tray in play, so reds and greens go to the row.
+    private const string Stage = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["BLUE"], ["RED"], ["GREEN"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 3], "drinks": [
+        { "id": "r1", "type": "RED", "place": 0 }, { "id": "r2", "type": "RED", "place": 1 }, { "id": "r3", "type": "RED", "place": 2 },
+        { "id": "g1", "type": "GREEN", "place": 3 }, { "id": "g2", "type": "GREEN", "place": 4 }, { "id": "g3", "type": "GREEN", "place": 5 },
+        { "id": "b1", "type": "BLUE", "place": 6 }, { "id": "b2", "type": "BLUE", "place": 7 }, { "id": "b3", "type": "BLUE", "place": 8 } ] } ] }
+    }
+    """;
+
+    private string OneStageContent() => ContentWith(
+        (Path.Combine("levels", "stage.json"), Stage),
+        (Path.Combine("levels", "catalogue.json"), "{ \"levels\": [\"stage.json\"] }"),
+        ("tutorial.json", "{ \"steps\": [] }"));
+
+    private sealed class LoseSoundCounter : IAudioDevice
+    {
+        public AudioClip Clip;
+        public int Plays;
+        public void Play(AudioSource source) { if (source.clip == Clip) Plays++; }
+        public void Stop(AudioSource source) { }
+        public void Pause(AudioSource source) { }
+        public void UnPause(AudioSource source) { }
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) { if (clip == Clip) Plays++; }
+    }
+
+    private int Count(string kind, string field, string value) => AnalyticsLines().Count(line =>
+    {
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        return root.GetProperty("kind").GetString() == kind && root.TryGetProperty(field, out var v) && v.GetString() == value;
+    });
+
+    private static void Tap(BuiltScene scene, string id, int finger)
+    {
+        var drink = Array.Find(scene.LevelsHandler.CurrentLevelObject.Collectables, c => c.gameObject.name == id) as Item;
+        var at = BoardReader.TouchPoint(scene.MainCamera, drink);
+        Assert.True(at.HasValue, id + " can be touched");
+        Tavrel.Engine.Input.QueueFingerDown(finger, at.Value);
+        Step(1);
+        Tavrel.Engine.Input.QueueFingerUp(finger, at.Value);
+        Step(1);
+    }
+
+    [Fact]
+    public void Five_drinks_sent_to_the_row_together_end_the_attempt_once_and_a_revive_starts_a_new_one()
+    {
+        var scene = SceneBuilder.Build(OneStageContent());
+        var lose = new LoseSoundCounter { Clip = scene.LevelsHandler.LoseScreenAudio };
+        AudioDevice.Install(lose);
+        try
+        {
+            Step(240); // loading, then the stage flies in
+            foreach (var (id, finger) in new[] { ("r1", 1), ("r2", 2), ("r3", 3), ("g1", 4), ("g2", 5) }) Tap(scene, id, finger);
+            // within 0.2 s: every drink is still in the air
+            Assert.Equal(0, Count("progression", "status", "Fail"));
+            Step(60);
+
+            Assert.Equal(1, Count("progression", "status", "Fail"));
+            Assert.Equal(1, Count("design", "name", GameConstants.PRE_GAME_OVER));
+            Assert.Equal(1, lose.Plays);
+            Assert.True(scene.UiHandler.reviveGamePanel.gameObject.activeSelf);
+
+            // The revive offer taken: a new attempt, which can fail once more.
+            scene.GameManager.ReviveGame();
+            Step(60);
+            foreach (var (id, finger) in new[] { ("r1", 1), ("r2", 2), ("r3", 3), ("g1", 4), ("g2", 5) }) Tap(scene, id, finger);
+            Step(60);
+            Assert.Equal(2, Count("progression", "status", "Fail"));
+            Assert.Equal(2, Count("design", "name", GameConstants.PRE_GAME_OVER));
+            Assert.Equal(2, lose.Plays);
+        }
+        finally
+        {
+            AudioDevice.Uninstall();
+        }
+    }
+
+    [Fact]
+    public void Drinks_still_landing_when_the_attempt_is_declined_report_nothing_more()
+    {
+        var scene = SceneBuilder.Build(OneStageContent());
+        Step(240);
+        var r1 = (Item)Array.Find(scene.LevelsHandler.CurrentLevelObject.Collectables, c => c.gameObject.name == "r1");
+        // The decline lands between two landings of one frame: it runs from a tween made before the drinks'
+        // jumps, as the revive window's closing slide does.
+        bool declined = false;
+        Tavrel.Engine.Tweening.Tween.Sequence().AppendInterval(30f).OnUpdate(() =>
+        {
+            if (declined || !r1.IsSlotted) return;
+            declined = true;
+            scene.GameManager.EndGame();
+        }).Play();
+        Step(1);
+        // one drink a frame: each lands a frame after the one before
+        var ids = new[] { "r1", "r2", "r3", "g1", "g2" };
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var drink = (Item)Array.Find(scene.LevelsHandler.CurrentLevelObject.Collectables, c => c.gameObject.name == ids[i]);
+            var at = BoardReader.TouchPoint(scene.MainCamera, drink);
+            Tavrel.Engine.Input.QueueFingerDown(i + 1, at.Value);
+            Step(1);
+        }
+        Step(60);
+
+        Assert.True(declined);
+        Assert.Equal(1, Count("progression", "status", "Fail"));
+        Assert.Equal(1, Count("design", "name", GameConstants.PRE_GAME_OVER));
+        Assert.False(scene.UiHandler.reviveGamePanel.gameObject.activeSelf);
+        Assert.Equal(-1, scene.LevelsHandler.CurrentLevel);
+    }
+}
