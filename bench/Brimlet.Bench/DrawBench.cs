@@ -34,7 +34,7 @@ public static unsafe class DrawBench
     private static readonly List<ImageDraw> images = new();
     private static readonly List<TextDraw> texts = new();
 
-    public static int Run(TextWriter output, float seconds)
+    public static int Run(TextWriter output, float seconds, bool big = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
@@ -44,7 +44,9 @@ public static unsafe class DrawBench
         Raylib.SetTargetFPS(0);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        var rig = new StageRig(Path.Combine(Path.GetTempPath(), "brimlet-bench-draw"));
+        var data = Path.Combine(Path.GetTempPath(), "brimlet-bench-draw");
+        var rig = big ? StageRig.Big(data) : new StageRig(data);
+        string suffix = big ? "_big" : "";
         var renderer = new FrameRenderer();
         string variant = Environment.GetEnvironmentVariable("BRIMLET_DRAW_VARIANT") ?? "";
         bool frozen = false;
@@ -72,7 +74,9 @@ public static unsafe class DrawBench
             Raylib.EndDrawing();
         }
         // Warm up on a whole play, then stop in mid-play (tweens running) for the snapshot.
+        // The big stage plays its warm-up without drawing: drawn at the software renderer's pace it would take minutes.
         int guard = 0;
+        if (big) rig.PlayThrough(2);
         while (rig.Plays < 2 && guard++ < 60 * 300) GameFrame();
         for (int i = 0; i < 45 || !(rig.InPlay && Tavrel.Engine.Tweening.Tween.ActiveCount > 0); i++) { GameFrame(); if (guard++ > 60 * 600) break; }
 
@@ -116,10 +120,11 @@ public static unsafe class DrawBench
         Raylib.UnloadMesh(blobMesh);
         cache.Dispose();
         Raylib.CloseWindow();
-        output.WriteLine("draw_fps_game=" + FrameBench.Fmt(gameSum / Rounds, "0.0") + " draw_fps_bare=" + FrameBench.Fmt(bareSum / Rounds, "0.0")
-            + " draw_alloc_bytes_per_frame=" + FrameBench.Fmt(drawCalls > 0 ? drawAllocated / (double)drawCalls : 0, "0.#")
-            + " draw_meshes=" + meshes.Count + " draw_blobs=" + blobs.Count + " draw_cameras=" + cameras.Count + " draw_images=" + images.Count + " draw_texts=" + texts.Count);
-        output.WriteLine("draw_ratio=" + FrameBench.Fmt(ratio, "0.000"));
+        output.WriteLine("draw_fps_game" + suffix + "=" + FrameBench.Fmt(gameSum / Rounds, "0.0") + " draw_fps_bare" + suffix + "=" + FrameBench.Fmt(bareSum / Rounds, "0.0")
+            + " draw_alloc_bytes_per_frame" + suffix + "=" + FrameBench.Fmt(drawCalls > 0 ? drawAllocated / (double)drawCalls : 0, "0.#")
+            + " draw_meshes" + suffix + "=" + meshes.Count + " draw_blobs" + suffix + "=" + blobs.Count + " draw_cameras" + suffix + "=" + cameras.Count
+            + " draw_images" + suffix + "=" + images.Count + " draw_texts" + suffix + "=" + texts.Count);
+        output.WriteLine("draw_ratio" + suffix + "=" + FrameBench.Fmt(ratio, "0.000"));
         return 0;
     }
 

@@ -14,10 +14,12 @@ public static class FrameBench
 {
     private const int SteadyFrames = 600;
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, bool big = false)
     {
-        var rig = new StageRig(Path.Combine(Path.GetTempPath(), "brimlet-bench-frame"));
-        output.WriteLine("stage=" + rig.Stage.Name);
+        var data = Path.Combine(Path.GetTempPath(), "brimlet-bench-frame");
+        var rig = big ? StageRig.Big(data) : new StageRig(data);
+        string suffix = big ? "_big" : "";
+        output.WriteLine("stage" + suffix + "=" + rig.Stage.Name.Replace(' ', '_'));
         rig.PlayThrough(2); // warm the code paths and the pools on two full plays
 
         var times = new double[60 * 600];
@@ -45,10 +47,11 @@ public static class FrameBench
             if (allocFrames < SteadyFrames) { allocated += bytes; allocFrames++; }
         }
         Array.Sort(times, 0, timed);
-        output.WriteLine("frame_plays=" + (rig.Plays - startPlays) + " frame_samples=" + timed + " frame_save_frames=" + saveFrames + " frame_gc_frames=" + gcFrames + " frame_gc_frame_bytes=" + gcFrameBytes
-            + " frame_p90_ms=" + Fmt(times[Math.Max(0, (int)(timed * 0.9) - 1)]));
-        output.WriteLine("frame_step_ms=" + Fmt(timed > 0 ? times[timed / 2] : double.NaN));
-        output.WriteLine("alloc_bytes_per_frame=" + Fmt(allocFrames > 0 ? (double)allocated / allocFrames : double.NaN, "0.#"));
+        output.WriteLine("frame_plays" + suffix + "=" + (rig.Plays - startPlays) + " frame_samples" + suffix + "=" + timed + " frame_save_frames" + suffix + "=" + saveFrames
+            + " frame_gc_frames" + suffix + "=" + gcFrames + " frame_gc_frame_bytes" + suffix + "=" + gcFrameBytes
+            + " frame_p90_ms" + suffix + "=" + Fmt(times[Math.Max(0, (int)(timed * 0.9) - 1)]) + " frame_max_ms" + suffix + "=" + Fmt(timed > 0 ? times[timed - 1] : double.NaN));
+        output.WriteLine("frame_step_ms" + suffix + "=" + Fmt(timed > 0 ? times[timed / 2] : double.NaN));
+        output.WriteLine("alloc_bytes_per_frame" + suffix + "=" + Fmt(allocFrames > 0 ? (double)allocated / allocFrames : double.NaN, "0.#"));
     }
 
     public static string Fmt(double v, string format = "0.####") => v.ToString(format, System.Globalization.CultureInfo.InvariantCulture);

@@ -17,16 +17,28 @@ public static class RssBench
         int total = (int)(minutes * 60 * 60), atTwo = Math.Min(total, 2 * 60 * 60);
         long rssTwo = 0, managedTwo = 0, committedTwo = 0;
         double maxStep = 0; int overBudget = 0;
+        var kinds = new StepKinds();
+        var hitches = new Hitches();
+        double firstStep = 0, setUpMax = 0, playMax = 0, otherMax = 0;
+        int playSteps = 0, playOver = 0, setUps = 0;
         for (int f = 1; f <= total; f++)
         {
+            kinds.Before();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Scene.Step(StageRig.STEP);
             double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            var kind = kinds.After();
             if (f > 60)
             {
                 if (ms > maxStep) maxStep = ms;
                 if (ms > FrameBudgetMs) overBudget++;
             }
+            // The first step starts every script of the scene before anything is drawn: start-up, not play.
+            if (f == 1) firstStep = ms;
+            else if (kind == StepKinds.Kind.SetUp) { setUps++; setUpMax = Math.Max(setUpMax, ms); }
+            else if (kind == StepKinds.Kind.Play) { playSteps++; playMax = Math.Max(playMax, ms); if (ms > FrameBudgetMs) playOver++; }
+            else otherMax = Math.Max(otherMax, ms);
+            if (f > 1 && ms > FrameBudgetMs) hitches.Add(ms, f, kind == StepKinds.Kind.SetUp ? kinds.Opened : kind.ToString().ToLowerInvariant());
             if (f % 3600 == 0) Minutes.Append(" ").Append(f / 3600).Append(":").Append(Status("RssAnon:") / 1024).Append("+").Append(Status("RssFile:") / 1024)
                 .Append("@L").Append(Boot.Scene.LevelsHandler.CurrentLevelCorrected);
             if (f == atTwo) { rssTwo = Status("VmRSS:"); managedTwo = GC.GetTotalMemory(true); committedTwo = GC.GetGCMemoryInfo().TotalCommittedBytes; }
@@ -47,6 +59,10 @@ public static class RssBench
             + " rss_last_full_gc_pause_ms=" + FrameBench.Fmt(LastFullPause(), "0.00"));
         // Steps longer than a frame at 240 per second: the moments a player could see a frame dropped (stage set-ups).
         output.WriteLine("rss_max_step_ms=" + FrameBench.Fmt(maxStep, "0.0") + " rss_steps_over_" + FrameBench.Fmt(FrameBudgetMs, "0.0") + "ms=" + overBudget + " rss_steps=" + total);
+        output.WriteLine("rss_first_step_ms=" + FrameBench.Fmt(firstStep, "0.0") + " play_steps=" + playSteps + " play_max_step_ms=" + FrameBench.Fmt(playMax, "0.00")
+            + " stage_setup_steps=" + setUps + " other_max_step_ms=" + FrameBench.Fmt(otherMax, "0.00"));
+        output.WriteLine("rss_hitches=" + hitches);
+        output.WriteLine("play_steps_over_budget=" + playOver + " stage_setup_max_ms=" + FrameBench.Fmt(setUpMax, "0.00"));
         output.WriteLine("rss_mb_by_minute=" + Minutes.ToString().Trim().Replace(' ', ','));
         output.WriteLine("rss_mb=" + FrameBench.Fmt(peak / 1024.0, "0") + " rss_growth_pct=" + FrameBench.Fmt(rssTwo > 0 ? (rssEnd - rssTwo) * 100.0 / rssTwo : 0, "0.0"));
     }

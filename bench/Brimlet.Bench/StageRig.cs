@@ -25,23 +25,34 @@ public sealed class StageRig
     /// <summary>How many times the stage has been set up so far.</summary>
     public int Plays { get; private set; }
 
-    public StageRig(string dataDir)
+    public StageRig(string dataDir, string contentDir = null)
     {
-        Scene = BuildScene(dataDir);
+        Scene = BuildScene(dataDir, content: contentDir);
         Stage = HeaviestStage.Pick(Scene.ContentDir);
         levels = Scene.LevelsHandler;
         target = Stage.Data(levels);
     }
 
+    /// <summary>The rig on the generated stage six times the authored size (<see cref="BigStage"/>).</summary>
+    public static StageRig Big(string dataDir)
+    {
+        var content = BigStage.Write(Boot.FindContentDir(), Path.Combine(Path.GetTempPath(), "brimlet-bench-big-content-" + Environment.ProcessId));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(content, true); } catch (IOException) { } };
+        return new StageRig(dataDir, content);
+    }
+
     /// <summary>A fresh data directory, the window size of a phone held upright, and the game's scene.</summary>
-    public static BuiltScene BuildScene(string dataDir, bool autoplay = false)
+    public static BuiltScene BuildScene(string dataDir, bool autoplay = false, string content = null)
     {
         Log.ConsoleEnabled = false;
+        // One folder per process, so two benchmarks running at once do not share (or delete) each other's saves.
+        dataDir += "-" + Environment.ProcessId;
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
         Directory.CreateDirectory(dataDir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dataDir, true); } catch (IOException) { } };
         Application.SetPersistentDataPath(dataDir);
         if (Screen.width <= 0 || Screen.height <= 0) Screen.SetSize(540, 960);
-        Boot.Build(new GameOptions { ContentDir = Boot.ResolveContentDir(null), Seed = 7, Autoplay = autoplay });
+        Boot.Build(new GameOptions { ContentDir = Boot.ResolveContentDir(content), Seed = 7, Autoplay = autoplay });
         return Boot.Scene;
     }
 
