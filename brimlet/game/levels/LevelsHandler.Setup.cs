@@ -198,15 +198,23 @@ namespace Tavrel.Brimlet.Levels
             StopDrinksInMotion();
             if (currentLevelObject != null) Destroy(currentLevelObject.gameObject);
             currentLevelObject = null;
-            for (int i = 0; i < currentCollectionTrays.Count; i++)
-                if (currentCollectionTrays[i] != null) Destroy(currentCollectionTrays[i].gameObject);
-            for (int i = 0; i < standbyCollectionTrays.Count; i++)
-                if (standbyCollectionTrays[i] != null) Destroy(standbyCollectionTrays[i].gameObject);
+            // Out of play before the trays go: the manager forgets them all at once, so no tray-removed event
+            // is heard for a stage that is simply going.
+            var manager = CollectionManager.Instance;
+            if (manager != null) manager.ResetManager(true, true, false);
+            // The trays go back to their pools for the next stage to take, secondaries with their primary,
+            // instead of being made anew at every set-up (up to a millisecond a stage, and garbage).
+            ReturnToPools(currentCollectionTrays);
+            ReturnToPools(standbyCollectionTrays);
             // Sized now, so the first trays of the next stage slide in without growing them.
             currentCollectionTrays = new List<CollectionTray>(4);
             standbyCollectionTrays = new List<CollectionTray>(16);
-            var manager = CollectionManager.Instance;
-            if (manager != null) manager.ResetManager(true, true, false);
+        }
+
+        private static void ReturnToPools(List<CollectionTray> composites)
+        {
+            for (int i = 0; i < composites.Count; i++)
+                if (composites[i] != null) composites[i].Remove();
         }
 
         // The layout is destroyed at the end of the frame; a drink landing before then would still count, in

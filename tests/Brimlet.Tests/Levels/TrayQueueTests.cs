@@ -154,8 +154,38 @@ public class TrayQueueTests : LevelsTestBase
         trays.AddRange(Levels.StandbyCollectionTrays);
         Levels.EndGame();
         Step(1);
-        Assert.All(trays, t => Assert.True(t == null));
+        Assert.All(trays, t => Assert.False(t.gameObject.activeSelf)); // back in their pools
         Assert.Empty(CollectionManager.Instance.ActiveTrays);
         Assert.Equal("{\"LastLoadedLevel\":0,\"LastLoadedSubLevel\":0}", SavedPosition());
+    }
+
+    [Fact]
+    public void AClearedStageGivesItsTraysBackAndTheNextStageTakesThemAsNew()
+    {
+        WriteSavedPosition(0, 0);
+        StartScene(new[] { Stage("L0"), TrayStage("L1", 1, "B+R", "G") }, withCollection: true);
+        Levels.SetupNextLevel(false);
+        StepSeconds(0.6f);
+        var primary = Levels.CurrentCollectionTrays[0];
+        var secondary = primary.SecondaryTrays[0];
+        var queued = Levels.StandbyCollectionTrays[0];
+        int removed = 0;
+        Tavrel.Brimlet.Events.GameEvents.OnTrayRemoved += _ => removed++;
+
+        Levels.UndoLevel(); // abandoned mid-stage: the same stage is offered again
+        Step(1);
+        Assert.All(new[] { primary, secondary, queued }, t => Assert.True(t != null && !t.gameObject.activeSelf));
+        Assert.Null(secondary.transform.parent); // parked on its own, not under its old primary
+        Assert.Equal(0, removed);
+
+        Levels.SetupNextLevel(false);
+        StepSeconds(0.6f);
+        var again = Levels.CurrentCollectionTrays[0];
+        Assert.Same(primary, again);
+        Assert.Equal(new[] { secondary }, again.SecondaryTrays);
+        Assert.Same(again.transform, secondary.transform.parent);
+        Assert.Same(queued, Levels.StandbyCollectionTrays[0]);
+        Assert.Equal(0, again.Count);
+        Assert.Equal(new[] { again }, CollectionManager.Instance.ActiveTrays);
     }
 }
