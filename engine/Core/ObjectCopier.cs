@@ -225,12 +225,29 @@ internal static class ObjectCopier
 
     private static object CopyList(IList source, Type type, Context ctx)
     {
-        var copy = (IList)Activator.CreateInstance(type, source.Count);
+        var copy = ListMaker(type)(source.Count);
         ctx.copied[source] = copy;
         bool plain = IsPlain(type.GetGenericArguments()[0]);
         for (int i = 0; i < source.Count; i++) copy.Add(plain ? source[i] : Element(source[i], ctx));
         return copy;
     }
+
+    // A list of the source's size, made by a delegate kept per list type. Activator.CreateInstance with an
+    // argument goes through reflection's constructor invoker, which compiles a stub on its second use and
+    // lives in the runtime's weakly held type cache: every full collection threw it away, so each stage set-up
+    // compiled the stubs again.
+    private static readonly Dictionary<Type, Func<int, IList>> listMakers = new();
+
+    private static Func<int, IList> ListMaker(Type type)
+    {
+        if (listMakers.TryGetValue(type, out var make)) return make;
+        var method = typeof(ObjectCopier).GetMethod(nameof(MakeList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type.GetGenericArguments()[0]);
+        listMakers[type] = make = method.CreateDelegate<Func<int, IList>>();
+        return make;
+    }
+
+    private static IList MakeList<T>(int capacity) => new List<T>(capacity);
 
     private static object CopyDictionary(IDictionary source, Type type, Context ctx)
     {
