@@ -24,6 +24,7 @@ public static class RssBench
         for (int f = 1; f <= total; f++)
         {
             kinds.Before();
+            var paused = GC.GetTotalPauseDuration();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Scene.Step(StageRig.STEP);
             double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -38,7 +39,12 @@ public static class RssBench
             else if (kind == StepKinds.Kind.SetUp) { setUps++; setUpMax = Math.Max(setUpMax, ms); }
             else if (kind == StepKinds.Kind.Play) { playSteps++; playMax = Math.Max(playMax, ms); if (ms > FrameBudgetMs) playOver++; }
             else otherMax = Math.Max(otherMax, ms);
-            if (f > 1 && ms > FrameBudgetMs) hitches.Add(ms, f, kind == StepKinds.Kind.SetUp ? kinds.Opened : kind.ToString().ToLowerInvariant());
+            if (f > 1 && ms > FrameBudgetMs)
+            {
+                // The collector's pauses inside the step are named: they come from the runtime, not from game code.
+                double gcMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                hitches.Add(ms, f, (kind == StepKinds.Kind.SetUp ? kinds.Opened : kind.ToString().ToLowerInvariant()) + (gcMs > 0.05 ? "+gc" + FrameBench.Fmt(gcMs, "0.0") : ""));
+            }
             if (f % 3600 == 0) Minutes.Append(" ").Append(f / 3600).Append(":").Append(Status("RssAnon:") / 1024).Append("+").Append(Status("RssFile:") / 1024)
                 .Append("@L").Append(Boot.Scene.LevelsHandler.CurrentLevelCorrected);
             if (f == atTwo) { rssTwo = Status("VmRSS:"); managedTwo = GC.GetTotalMemory(true); committedTwo = GC.GetGCMemoryInfo().TotalCommittedBytes; }
