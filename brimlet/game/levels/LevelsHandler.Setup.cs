@@ -80,15 +80,13 @@ namespace Tavrel.Brimlet.Levels
             AnalyticsCore.DesignEvent(GameConstants.GAME_LEVEL_UP, currentLevel + 1);
             AnalyticsCore.ProgressionEvent(ProgressionStatus.Start, StageId);
             GameEvents.RaiseLevelUpdated(currentLevel + 1, currentSubLevel);
-            // The old stage's objects and the set-up's garbage go now, between stages, not in the middle of play.
-            Scene.CollectGarbageAfterStep();
         }
 
         private void BuildLayout(LevelData stage)
         {
             if (stage.LevelObject == null) return;
             var template = stage.LevelObject;
-            currentLevelObject = Instantiate(template);
+            currentLevelObject = TakeLayoutCopy(stage);
             currentLevelObject.gameObject.name = template.gameObject.name;
             currentLevelObject.transform.localPosition = template.transform.localPosition;
             currentLevelObject.transform.localRotation = template.transform.localRotation;
@@ -198,6 +196,7 @@ namespace Tavrel.Brimlet.Levels
             StopDrinksInMotion();
             if (currentLevelObject != null) Destroy(currentLevelObject.gameObject);
             currentLevelObject = null;
+            OnBoardCleared();
             // Out of play before the trays go: the manager forgets them all at once, so no tray-removed event
             // is heard for a stage that is simply going.
             var manager = CollectionManager.Instance;

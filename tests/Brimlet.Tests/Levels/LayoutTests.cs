@@ -34,13 +34,25 @@ public class LayoutTests : LevelsTestBase
     private static Item Drink(LevelObject level, string id) =>
         Array.Find(level.Collectables, c => c.gameObject.name == id) as Item;
 
-    [Fact]
-    public void ContainersFlyInFromTheRightWithinTheFirstHalfSecondAndLayTheirDrinksOut()
+    // Made ahead: the board has stood empty long enough for the layout to be copied before the stage is set up.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContainersFlyInFromTheRightWithinTheFirstHalfSecondAndLayTheirDrinksOut(bool madeAhead)
     {
         var data = Build();
         StartScene(new[] { data }, withCollection: true);
+        LevelObject ahead = null;
+        if (madeAhead)
+        {
+            StepSeconds(LevelsHandler.BetweenStagesDelay + 0.1f);
+            ahead = Levels.PreparedLayout;
+            Assert.True(ahead != null && !ahead.gameObject.activeSelf);
+        }
         Levels.SetupNextLevel(false);
         var level = Levels.CurrentLevelObject;
+        if (madeAhead) Assert.Same(ahead, level);
+        Assert.Null(Levels.PreparedLayout);
         Assert.NotSame(data.LevelObject, level);
         Assert.False(data.LevelObject.gameObject.activeSelf); // the template stays asleep
         var left = level.ItemContainers[0];
@@ -91,6 +103,23 @@ public class LayoutTests : LevelsTestBase
         StepSeconds(1f);
         Assert.Equal(6, Levels.CurrentLevelObject.Collectables.Length);
         Assert.Single(CollectionManager.Instance.ActiveTrays);
+    }
+
+    [Fact]
+    public void ALayoutMadeAheadForAnotherStageIsDroppedAndTheStageSetUpGetsItsOwn()
+    {
+        var first = Build();
+        var second = Build();
+        StartScene(new[] { first, second }, withCollection: true);
+        StepSeconds(LevelsHandler.BetweenStagesDelay + 0.1f);
+        var ahead = Levels.PreparedLayout;
+        Assert.NotNull(ahead); // made for the first stage
+        Levels.currentLevel = 0; // the position moved on meanwhile (as a save from another session would)
+        Levels.SetupNextLevel(false);
+        Step(1);
+        Assert.Same(second, Levels.CurrentLevelData);
+        Assert.NotSame(ahead, Levels.CurrentLevelObject);
+        Assert.True(ahead == null); // destroyed, not left lying in the scene
     }
 }
 

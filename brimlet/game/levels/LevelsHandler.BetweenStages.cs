@@ -1,0 +1,76 @@
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Levels
+{
+    /// <summary>
+    /// Work done while no stage is on the board (the loading screen, the level-complete, game-over and home
+    /// screens) so that setting up a stage does not pay for it: once the board has been empty for a moment the
+    /// old stage's garbage is collected, and a frame later the layout of the stage that comes next is copied,
+    /// inactive, for the set-up to take. A stage that follows another at once (a sub-level) is set up as before.
+    /// </summary>
+    public partial class LevelsHandler
+    {
+        // Past a window's slide-in (0.5 s), so neither the collector's start nor the copy lands in a moving frame.
+        internal const float BetweenStagesDelay = 0.6f;
+
+        private float boardEmptySince;
+        private bool collectPending = true, preparePending = true;
+        private LevelObject preparedLayout;
+        private LevelData preparedFor;
+
+        /// <summary>The layout copied ahead for the next stage, if any (inactive until that stage is set up).</summary>
+        internal LevelObject PreparedLayout => preparedLayout;
+
+        protected override void Update()
+        {
+            if (currentLevelObject != null || Time.unscaledTime - boardEmptySince < BetweenStagesDelay) return;
+            if (collectPending)
+            {
+                collectPending = false;
+                Scene.CollectGarbageAfterStep();
+                return;
+            }
+            if (!preparePending) return;
+            preparePending = false;
+            PrepareNextLayout();
+        }
+
+        private void OnBoardCleared()
+        {
+            boardEmptySince = Time.unscaledTime;
+            collectPending = preparePending = true;
+        }
+
+        // The stage the start or next button would set up; past the catalogue the stage is drawn at set-up, so
+        // nothing can be made ahead.
+        private void PrepareNextLayout()
+        {
+            var stage = AreMoreLevelsAvailable() ? PredictNextLevelData(false) : null;
+            if (stage == null || stage.LevelObject == null || (stage == preparedFor && preparedLayout != null)) return;
+            DiscardPreparedLayout();
+            preparedLayout = Instantiate(stage.LevelObject);
+            preparedFor = stage;
+        }
+
+        /// <summary>A copy of the stage's layout: the one made ahead when it is this stage's, else a new one.</summary>
+        private LevelObject TakeLayoutCopy(LevelData stage)
+        {
+            if (preparedFor == stage && preparedLayout != null)
+            {
+                var copy = preparedLayout;
+                preparedLayout = null;
+                preparedFor = null;
+                return copy;
+            }
+            DiscardPreparedLayout();
+            return Instantiate(stage.LevelObject);
+        }
+
+        private void DiscardPreparedLayout()
+        {
+            if (preparedLayout != null) Destroy(preparedLayout.gameObject);
+            preparedLayout = null;
+            preparedFor = null;
+        }
+    }
+}
