@@ -79,8 +79,12 @@ internal sealed unsafe class GpuCache : IDisposable
         fixed (byte* p = t.pixels)
         {
             var image = new RImage { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref gpu);
+            // The mipmaps are made on the CPU from a copy: the GPU's own mipmap pass costs Mesa a shader compile
+            // and a pipeline set-up at its first use, on the main thread as the first frame is drawn.
+            var chain = Raylib.ImageCopy(image);
+            Raylib.ImageMipmaps(&chain);
+            var gpu = Raylib.LoadTextureFromImage(chain);
+            Raylib.UnloadImage(chain);
             Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
