@@ -10,7 +10,7 @@ namespace Tavrel.Brimlet.Bench;
 /// </summary>
 public static class BigStage
 {
-    public const int Crates = 20, Columns = 4, Side = 3, TrayCapacity = 3;
+    public const int Crates = 20, Columns = 5, Side = 3, TrayCapacity = 3;
     public const string File = "big_stage.json";
 
     private static readonly string[] Types =
@@ -18,7 +18,8 @@ public static class BigStage
         "BLUE", "RED", "GREEN", "PURPLE", "YELLOW", "ORANGE", "PINK", "VIOLET", "LIGHT_GREEN", "BLUE_CAN", "RED_CAN", "GREEN_CAN",
     };
 
-    private const float CameraFar = 17.5f, BoardCentreZ = -5.5f;
+    // The board sits a little left of the middle: the undo button covers the front right corner.
+    private const float CameraFar = 20f, BoardCentreX = -1.2f, BoardCentreZ = -3f;
 
     public static int Drinks => Crates * Side * Side;
 
@@ -56,7 +57,7 @@ public static class BigStage
         const float pitchX = 3.75f, pitchZ = 3.75f;
         for (int c = 0; c < Crates; c++)
         {
-            float x = (c % Columns - (Columns - 1) / 2f) * pitchX, z = BoardCentreZ + (c / Columns - (rows - 1) / 2f) * pitchZ;
+            float x = BoardCentreX + (c % Columns - (Columns - 1) / 2f) * pitchX, z = BoardCentreZ + (c / Columns - (rows - 1) / 2f) * pitchZ;
             sb.Append("    { \"id\": \"c").Append(c).Append("\", \"position\": [").Append(x.ToString("0.##", inv)).Append(", 0, ").Append(z.ToString("0.##", inv))
                 .Append("], \"size\": [").Append(Side).Append(", ").Append(Side).Append("], \"drinks\": [");
             for (int p = 0; p < Side * Side; p++, n++)
