@@ -15,6 +15,8 @@ public static class CommandLine
                                          play the catalogue headless; exit 1 if a stage is lost
        brimlet verify-content [--content DIR]
                                          validate all content; exit 1 on errors
+       brimlet solve [--content DIR] [--levels FROM..TO] [--table]
+                                         prove each stage winnable; exit 1 unless all are
 
 Options:
   --data-dir DIR      where the save file and analytics log live
@@ -31,7 +33,7 @@ Options:
   --verbose           also print information and debug lines (BRIMLET_LOG=debug does the same)
   --help              show this text";
 
-    private static readonly string[] Verbs = { "bot", "gallery", "verify-content", "check-png" };
+    private static readonly string[] Verbs = { "bot", "gallery", "verify-content", "solve", "check-png" };
 
     /// <summary>Parses <paramref name="args"/>; returns false with <paramref name="error"/> set when they cannot be run.</summary>
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
@@ -68,6 +70,7 @@ Options:
                 case "--autoplay": options.Autoplay = true; break;
                 case "--verbose": options.Verbose = true; break;
                 case "--list-buttons": options.ListButtons = true; break;
+                case "--table": options.Table = true; break;
                 case "--data-dir": if (!Value(out options.DataDir)) { error = valueError; return false; } break;
                 case "--screenshot": if (!Value(out options.Screenshot)) { error = valueError; return false; } break;
                 case "--content": if (!Value(out options.ContentDir)) { error = valueError; return false; } break;
@@ -123,12 +126,16 @@ Options:
     }
 
     private static bool TakesValue(string option) =>
-        option is not ("--help" or "-h" or "--headless" or "--autoplay" or "--verbose" or "--list-buttons");
+        option is not ("--help" or "-h" or "--headless" or "--autoplay" or "--verbose" or "--list-buttons" or "--table");
 
     private static string Validate(LaunchOptions o)
     {
-        if ((o.LevelsFrom.HasValue || o.Loops.HasValue) && o.Verb != "bot")
-            return "--levels and --loops belong to the bot command";
+        if (o.Loops.HasValue && o.Verb != "bot")
+            return "--loops belongs to the bot command";
+        if (o.LevelsFrom.HasValue && o.Verb is not ("bot" or "solve"))
+            return "--levels belongs to the bot and solve commands";
+        if (o.Table && o.Verb != "solve")
+            return "--table belongs to the solve command";
         if (o.LevelsFrom.HasValue && o.Loops.HasValue)
             return "give either --levels or --loops, not both";
         if (o.Verb == "check-png" && o.Arguments.Count != 1)

@@ -5,7 +5,7 @@ namespace Tavrel.Brimlet.App;
 /// <summary>What a run of the executable was asked to do, as read from its command line.</summary>
 public sealed class LaunchOptions
 {
-    /// <summary>"" for the game itself, else "bot", "gallery", "verify-content" or the hidden "check-png".</summary>
+    /// <summary>"" for the game itself, else "bot", "gallery", "verify-content", "solve" or the hidden "check-png".</summary>
     public string Verb = "";
     /// <summary>Positional arguments of a verb (the file of check-png).</summary>
     public readonly List<string> Arguments = new();
@@ -28,9 +28,12 @@ public sealed class LaunchOptions
     /// <summary>Print the names of the buttons a replay can press, and exit.</summary>
     public bool ListButtons;
 
-    // bot only
+    // bot only (the level range: solve too)
     public int? LevelsFrom, LevelsTo;
     public int? Loops;
+
+    // solve only
+    public bool Table;
 
     /// <summary>True when the run stops by itself after a number of frames or seconds.</summary>
     public bool HasEnd => Frames > 0 || Seconds > 0;
@@ -47,6 +50,7 @@ public sealed class LaunchOptions
         LevelsFrom = LevelsFrom,
         LevelsTo = LevelsTo,
         Loops = Loops,
+        Table = Table,
     };
 
     /// <summary>How the host runs this command line.</summary>

@@ -67,6 +67,7 @@ public static class Program
         {
             case "bot": return Boot.RunBot(game, Console.Out);
             case "verify-content": return Boot.VerifyContent(contentDir, Console.Out, Console.Error);
+            case "solve": return Puzzle.SolveCommand.Run(game, Console.Out, Console.Error);
         }
         if (options.ListButtons) return Boot.ListButtons(game, Console.Out);
         return Host(options, () => Boot.Build(game));

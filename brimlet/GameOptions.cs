@@ -16,9 +16,11 @@ public sealed record GameOptions
     public string Replay { get; init; }
     /// <summary>Where to write the end-of-run snapshot, or null.</summary>
     public string StateOut { get; init; }
-    /// <summary>The bot's level range, numbered from 1 (both null: the whole catalogue).</summary>
+    /// <summary>The bot's and the solver's level range, numbered from 1 (both null: the whole catalogue).</summary>
     public int? LevelsFrom { get; init; }
     public int? LevelsTo { get; init; }
     /// <summary>The bot's stage count when it plays on past the catalogue.</summary>
     public int? Loops { get; init; }
+    /// <summary>The solver prints its difficulty figures as a table.</summary>
+    public bool Table { get; init; }
 }

@@ -1,0 +1,131 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Text;
+using Tavrel.Brimlet.Content;
+
+namespace Tavrel.Brimlet.Puzzle;
+
+/// <summary>
+/// A stage's rules without the scene: the layout read from the level record and one position of play. Taps
+/// move it on as the game would once everything has landed; <see cref="Clone"/> gives an independent copy
+/// (for a solver on a worker thread, or to try a line without playing it).
+/// </summary>
+public sealed class PuzzleModel
+{
+    public PuzzleLayout Layout { get; }
+    public PuzzleState State { get; private set; }
+
+    public PuzzleModel(PuzzleLayout layout, PuzzleState state = null)
+    {
+        Layout = layout ?? throw new ArgumentNullException(nameof(layout));
+        State = state ?? PuzzleRules.Initial(layout);
+        if (State.Data.Length != layout.StateSize) throw new ArgumentException("the state belongs to another layout", nameof(state));
+    }
+
+    /// <summary>The stage as laid out at its start. See <see cref="PuzzleLayout.FromLevel"/>.</summary>
+    public static PuzzleModel FromLevel(LevelRecord record, int slotCount = GameConstants.MAX_SLOT_SIZE,
+        int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity, float secondsPerTap = PlayerPace.SecondsPerTap) =>
+        new PuzzleModel(PuzzleLayout.FromLevel(record, slotCount, defaultTrayCapacity, secondsPerTap));
+
+    public PuzzleModel Clone() => new PuzzleModel(Layout, State.Clone());
+
+    public PuzzleOutcome Outcome => State.Outcome;
+    public int Taps => State.Taps;
+    public int FreeSlots => PuzzleRules.FreeSlots(Layout, State);
+
+    public bool CanTap(int drink) => PuzzleRules.CanTap(Layout, State, drink);
+
+    public bool CanTap(string id) => CanTap(Layout.IndexOf(id));
+
+    /// <summary>The drinks a tap would take now, in layout order.</summary>
+    public List<int> LegalTaps(List<int> into = null)
+    {
+        into ??= new List<int>();
+        into.Clear();
+        for (int i = 0; i < Layout.DrinkCount; i++) if (PuzzleRules.CanTap(Layout, State, i)) into.Add(i);
+        return into;
+    }
+
+    /// <summary>True when a tray in play would take the drink now (it would not go to the row).</summary>
+    public bool TrayTakes(int drink) => PuzzleRules.TrayTakes(Layout, State, drink);
+
+    /// <summary>Taps a drink; false (and nothing changes) when the game would not take it.</summary>
+    public bool Apply(int drink)
+    {
+        if (!CanTap(drink)) return false;
+        PuzzleRules.Apply(Layout, State, drink);
+        return true;
+    }
+
+    public bool Apply(string id) => Apply(Layout.IndexOf(id));
+
+    /// <summary>Where the drink is: "board", "gate" (waiting inside its gate), "row" or "tray".</summary>
+    public string WhereIs(int drink) => State.Data[drink] switch
+    {
+        PuzzleState.OnBoard => "board",
+        PuzzleState.InRow => "row",
+        PuzzleState.InTray => "tray",
+        _ => "gate",
+    };
+
+    /// <summary>
+    /// What a player sees, in the words of the game's state snapshot: the row, the composites in play with
+    /// their counts, how many wait, the drinks on the board (sorted by id) with their states, and the outcome
+    /// (only the outcome once won: the stage is gone).
+    /// </summary>
+    public string Describe()
+    {
+        var l = Layout;
+        var d = State.Data;
+        var sb = new StringBuilder();
+        sb.Append(Outcome switch { PuzzleOutcome.Won => "won", PuzzleOutcome.Lost => "lost", _ => "playing" });
+        if (Outcome == PuzzleOutcome.Won) return sb.ToString();
+        sb.Append("\nslots:");
+        for (int k = 0; k < l.SlotCount; k++)
+        {
+            int y = d[l.OffRow + k] - 1;
+            sb.Append(' ').Append(y < 0 ? "-" : l.Types[y].ToString());
+        }
+        sb.Append("\ntrays:");
+        for (int k = 0; k < l.StartingTrayCount; k++)
+        {
+            int c = d[l.OffActive + k] - 1;
+            if (c < 0) continue;
+            sb.Append(" [");
+            for (int t = l.CompositeFirstTray[c]; t < l.CompositeFirstTray[c] + l.CompositeTrayCount[c]; t++)
+                sb.Append(t > l.CompositeFirstTray[c] ? " " : "").Append(l.TrayTypes[t]).Append(' ')
+                  .Append(d[l.OffTrays + t].ToString(CultureInfo.InvariantCulture)).Append('/').Append(l.TrayCapacity[t].ToString(CultureInfo.InvariantCulture));
+            sb.Append(']');
+        }
+        sb.Append("\nqueued: ").Append((l.CompositeCount - d[l.OffNextComposite]).ToString(CultureInfo.InvariantCulture));
+        var board = new List<string>();
+        for (int i = 0; i < l.DrinkCount; i++)
+        {
+            if (d[i] != PuzzleState.OnBoard && d[i] != PuzzleState.GateNext) continue;
+            board.Add(BoardLine(l.Ids[i], l.Types[i].ToString(), States(i)));
+        }
+        board.Sort(StringComparer.Ordinal);
+        foreach (var line in board) sb.Append('\n').Append(line);
+        return sb.ToString();
+    }
+
+    /// <summary>One drink as <see cref="Describe"/> lists it; the snapshot's names of states, in its order.</summary>
+    public static string BoardLine(string id, string type, IEnumerable<string> states) => id + " " + type + " " + string.Join(",", states);
+
+    private List<string> States(int i)
+    {
+        var l = Layout;
+        byte f = State.Data[l.OffFlags + i];
+        var states = new List<string>();
+        if ((f & PuzzleState.Hidden) != 0) states.Add("hidden");
+        if ((f & PuzzleState.Greyed) != 0) states.Add("greyed");
+        if ((f & PuzzleState.Boxed) != 0) states.Add("boxed");
+        if ((f & PuzzleState.Frozen) != 0) states.Add("frozen");
+        if ((f & PuzzleState.Blocked) != 0) states.Add("blocked");
+        if (l.Fuse[i] != PuzzleLayout.NoIndex) states.Add("explosive");
+        if (l.Partner[i] != PuzzleLayout.NoIndex) states.Add("connected");
+        if (PuzzleRules.Takeable(Layout, State, i)) states.Add("tappable");
+        return states;
+    }
+}

@@ -1,0 +1,310 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+
+namespace Tavrel.Brimlet.Puzzle;
+
+/// <summary>
+/// Exact search over the model: depth first, with a table of positions already shown to be lost, one tap
+/// tried per group of interchangeable drinks, and taps that fill a tray tried first. It answers winnable
+/// (with a line), unwinnable (with a reason) or unproven when the budget runs out. Pure computation on its own
+/// copies of the position: safe to run on a worker thread.
+/// </summary>
+public static class Solver
+{
+    /// <summary>Solves from the model's current position (the model itself is not changed).</summary>
+    public static SolveResult Solve(PuzzleModel model, SolveBudget budget = null)
+    {
+        budget ??= new SolveBudget();
+        var clock = Stopwatch.StartNew();
+        var result = new SolveResult();
+        var layout = model.Layout;
+        var start = model.State.Clone();
+
+        string impossible = start.Outcome == PuzzleOutcome.Playing ? Explain.NeverTaken(layout, start) : null;
+        var search = new Search(layout, budget, clock);
+        bool won = false;
+        List<int> line = null;
+        if (impossible == null)
+        {
+            won = search.Run(start, 1, out line);
+            if (won && budget.BestSlack)
+            {
+                int slack = MinFree(layout, start, line);
+                // Stricter rows, most free slots first: the first that can still be won is the best line.
+                for (int keep = layout.SlotCount; keep > slack && !search.OutOfBudget; keep--)
+                {
+                    if (FreeAfter(layout, start) < keep) continue;
+                    if (search.Run(start, keep, out var better)) { line = better; break; }
+                }
+            }
+        }
+
+        result.Nodes = search.Nodes;
+        if (won)
+        {
+            result.Verdict = Verdict.Winnable;
+            result.LineDrinks = line;
+            var ids = new string[line.Count];
+            for (int i = 0; i < ids.Length; i++) ids[i] = layout.Ids[line[i]];
+            result.Line = ids;
+            result.Slack = MinFree(layout, start, line);
+        }
+        else if (impossible != null)
+        {
+            result.Verdict = Verdict.Unwinnable;
+            result.Reason = impossible;
+        }
+        else if (search.OutOfBudget)
+        {
+            result.Verdict = Verdict.Unproven;
+            result.Reason = "no answer within " + search.Nodes + " positions (" + clock.Elapsed.TotalSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s)";
+        }
+        else
+        {
+            result.Verdict = Verdict.Unwinnable;
+            result.Reason = Explain.DeadEnd(layout, start, search.BestDeadEnd, search.BestDeadEndBefore);
+        }
+        if (budget.RandomPlays > 0) result.RandomWinShare = RandomWinShare(model, budget.RandomPlays, budget.Seed);
+        result.Elapsed = clock.Elapsed;
+        return result;
+    }
+
+    /// <summary>
+    /// Whether the attempt can still be won from the model's position: a quick search, without figures. Meant
+    /// to be asked after every tap; on a worker thread, pass a <see cref="PuzzleModel.Clone"/>.
+    /// </summary>
+    public static Verdict CanStillWin(PuzzleModel model, SolveBudget budget = null)
+    {
+        var state = model.State;
+        if (state.Outcome == PuzzleOutcome.Won) return Verdict.Winnable;
+        if (state.Outcome == PuzzleOutcome.Lost) return Verdict.Unwinnable;
+        if (Explain.NeverTaken(model.Layout, state) != null) return Verdict.Unwinnable;
+        var search = new Search(model.Layout, budget ?? SolveBudget.Quick(), Stopwatch.StartNew());
+        if (search.Run(state.Clone(), 1, out _)) return Verdict.Winnable;
+        return search.OutOfBudget ? Verdict.Unproven : Verdict.Unwinnable;
+    }
+
+    /// <summary>Share of plays, each tap chosen uniformly among the legal ones, that end won.</summary>
+    public static double RandomWinShare(PuzzleModel model, int plays, int seed = 1)
+    {
+        if (plays <= 0) return double.NaN;
+        var random = new Random(seed);
+        var legal = new List<int>();
+        int wins = 0;
+        for (int p = 0; p < plays; p++)
+        {
+            var m = model.Clone();
+            while (m.Outcome == PuzzleOutcome.Playing)
+            {
+                m.LegalTaps(legal);
+                if (legal.Count == 0) break;
+                m.Apply(legal[random.Next(legal.Count)]);
+            }
+            if (m.Outcome == PuzzleOutcome.Won) wins++;
+        }
+        return wins / (double)plays;
+    }
+
+    private static int FreeAfter(PuzzleLayout l, PuzzleState s) => PuzzleRules.FreeSlots(l, s);
+
+    private static int MinFree(PuzzleLayout l, PuzzleState start, List<int> line)
+    {
+        var s = start.Clone();
+        int min = PuzzleRules.FreeSlots(l, s);
+        foreach (int tap in line)
+        {
+            PuzzleRules.Apply(l, s, tap);
+            if (s.Outcome == PuzzleOutcome.Won) break;
+            min = Math.Min(min, PuzzleRules.FreeSlots(l, s));
+        }
+        return min;
+    }
+
+    private sealed class Search
+    {
+        private readonly PuzzleLayout l;
+        private readonly SolveBudget budget;
+        private readonly Stopwatch clock;
+        private readonly HashSet<UInt128> lost = new HashSet<UInt128>();
+        private readonly List<PuzzleState> stack = new List<PuzzleState>();
+        private readonly List<int[]> moves = new List<int[]>();
+        private readonly List<int> path = new List<int>();
+        private readonly int[] classOf;
+        private readonly int[] queueDistance;
+        private int keepFree;
+        private int bestProgress = -1;
+
+        public long Nodes;
+        public bool OutOfBudget;
+        /// <summary>The lost or stuck position that got furthest (most drinks in trays), and the one before it.</summary>
+        public PuzzleState BestDeadEnd, BestDeadEndBefore;
+
+        public Search(PuzzleLayout layout, SolveBudget budget, Stopwatch clock)
+        {
+            l = layout;
+            this.budget = budget;
+            this.clock = clock;
+            classOf = Interchangeable(layout);
+            queueDistance = new int[layout.DrinkCount];
+        }
+
+        public bool Run(PuzzleState start, int keep, out List<int> line)
+        {
+            keepFree = keep;
+            lost.Clear();
+            path.Clear();
+            line = null;
+            if (OutOfBudget) return false;
+            if (!Visit(start, 0, null)) return false;
+            line = new List<int>(path);
+            line.Reverse();
+            return true;
+        }
+
+        private bool Visit(PuzzleState s, int depth, PuzzleState parent)
+        {
+            if (s.Outcome == PuzzleOutcome.Won) return true;
+            if (s.Outcome == PuzzleOutcome.Lost) { DeadEnd(s, parent); return false; }
+            if (PuzzleRules.FreeSlots(l, s) < keepFree) return false;
+            if (++Nodes > budget.MaxNodes || ((Nodes & 1023) == 0 && (clock.Elapsed > budget.MaxTime || budget.Cancel.IsCancellationRequested)))
+                OutOfBudget = true;
+            if (OutOfBudget) return false;
+            var key = Key(s);
+            if (lost.Contains(key)) return false;
+
+            while (moves.Count <= depth) moves.Add(new int[l.DrinkCount]);
+            while (stack.Count <= depth) stack.Add(new PuzzleState(l.StateSize));
+            var buffer = moves[depth];
+            int n = Order(s, buffer);
+            if (n == 0) DeadEnd(s, parent);
+            for (int k = 0; k < n; k++)
+            {
+                var child = stack[depth];
+                child.CopyFrom(s);
+                PuzzleRules.Apply(l, child, buffer[k]);
+                if (Visit(child, depth + 1, s))
+                {
+                    path.Add(buffer[k]);
+                    return true;
+                }
+                if (OutOfBudget) return false;
+                // The child buffer is reused below this depth: restore nothing, it is copied afresh each time.
+            }
+            lost.Add(key);
+            return false;
+        }
+
+        private void DeadEnd(PuzzleState s, PuzzleState parent)
+        {
+            if (keepFree != 1) return;
+            int progress = 0;
+            for (int i = 0; i < l.DrinkCount; i++) if (s.Data[i] == PuzzleState.InTray) progress++;
+            if (progress <= bestProgress) return;
+            bestProgress = progress;
+            BestDeadEnd = s.Clone();
+            BestDeadEndBefore = parent?.Clone();
+        }
+
+        // Taps worth trying, best first: one per group of interchangeable drinks; those a tray takes now, then
+        // those that open the board up, then the row for the colours needed soonest.
+        private int Order(PuzzleState s, int[] into)
+        {
+            int n = 0;
+            var d = s.Data;
+            Span<bool> seen = l.DrinkCount <= 256 ? stackalloc bool[l.DrinkCount] : new bool[l.DrinkCount];
+            for (int i = 0; i < l.DrinkCount; i++)
+            {
+                if (!PuzzleRules.CanTap(l, s, i)) continue;
+                int c = classOf[i];
+                if (c >= 0)
+                {
+                    if (seen[c]) continue;
+                    seen[c] = true;
+                }
+                queueDistance[i] = Score(s, i);
+                into[n++] = i;
+            }
+            // Insertion sort: few moves, and it keeps layout order among equals.
+            for (int a = 1; a < n; a++)
+            {
+                int m = into[a], score = queueDistance[m], b = a - 1;
+                while (b >= 0 && queueDistance[into[b]] < score) { into[b + 1] = into[b]; b--; }
+                into[b + 1] = m;
+            }
+            return n;
+        }
+
+        private int Score(PuzzleState s, int i)
+        {
+            var d = s.Data;
+            var type = l.Types[i];
+            int bonus = 0;
+            foreach (int n in l.Neighbours[i])
+                if ((d[l.OffFlags + n] & (PuzzleState.Hidden | PuzzleState.Greyed)) != 0) bonus += 30;
+            if (l.Gate[i] != PuzzleLayout.NoIndex) bonus += 20;
+            if (l.Fuse[i] >= 0) bonus += 60;
+            for (int k = 0; k < l.StartingTrayCount; k++)
+            {
+                int c = d[l.OffActive + k] - 1;
+                if (c < 0) continue;
+                for (int t = l.CompositeFirstTray[c]; t < l.CompositeFirstTray[c] + l.CompositeTrayCount[c]; t++)
+                    if (l.TrayTypes[t] == type && d[l.OffTrays + t] < l.TrayCapacity[t]) return 1000 + bonus;
+            }
+            int distance = 20;
+            for (int c = d[l.OffNextComposite]; c < l.CompositeCount; c++)
+            {
+                bool takes = false;
+                for (int t = l.CompositeFirstTray[c]; t < l.CompositeFirstTray[c] + l.CompositeTrayCount[c]; t++) takes |= l.TrayTypes[t] == type;
+                if (takes) { distance = c - d[l.OffNextComposite]; break; }
+            }
+            return 500 - 20 * distance + bonus;
+        }
+
+        // The position with the things that cannot change what follows left out: a box (taps ignore it), and
+        // which of two drinks of one colour without a partner stands in a slot.
+        private UInt128 Key(PuzzleState s)
+        {
+            var d = s.Data;
+            ulong h1 = 1469598103934665603UL, h2 = 0x9E3779B97F4A7C15UL;
+            for (int i = 0; i < l.OffRow; i++)
+            {
+                byte b = d[i];
+                if (i >= l.OffFlags && i < l.OffFlags + l.DrinkCount) b &= unchecked((byte)~PuzzleState.Boxed);
+                h1 = (h1 ^ b) * 1099511628211UL;
+                h2 = (h2 + b + 1) * 0xBF58476D1CE4E5B9UL;
+                h2 ^= h2 >> 29;
+            }
+            for (int k = 0; k < l.SlotCount; k++)
+            {
+                int y = d[l.OffRow + k] - 1;
+                uint v = y < 0 ? 0u : l.Partner[y] != PuzzleLayout.NoIndex ? 1000u + (uint)y : (uint)l.Types[y];
+                h1 = (h1 ^ v) * 1099511628211UL;
+                h2 = (h2 + v + 1) * 0xBF58476D1CE4E5B9UL;
+                h2 ^= h2 >> 29;
+            }
+            return new UInt128(h1, h2);
+        }
+
+        // Drinks that nothing tells apart but their id: same colour, same crate, no partner, neighbours, fuse or
+        // gate, and no drink or crate waiting for them. Tapping one or another leads to the same game.
+        private static int[] Interchangeable(PuzzleLayout l)
+        {
+            var named = new bool[l.DrinkCount];
+            for (int i = 0; i < l.DrinkCount; i++) foreach (int b in l.Blockers[i]) named[b] = true;
+            for (int c = 0; c < l.ContainerCount; c++) foreach (int b in l.ContainerBlockers[c]) named[b] = true;
+            var classOf = new int[l.DrinkCount];
+            for (int i = 0; i < l.DrinkCount; i++)
+            {
+                classOf[i] = -1;
+                bool plain = !named[i] && l.Partner[i] == PuzzleLayout.NoIndex && l.Neighbours[i].Length == 0
+                    && l.Fuse[i] == PuzzleLayout.NoIndex && l.Gate[i] == PuzzleLayout.NoIndex;
+                if (!plain) continue;
+                classOf[i] = i;
+                for (int j = 0; j < i; j++)
+                    if (classOf[j] == j && l.Types[j] == l.Types[i] && l.Container[j] == l.Container[i]) { classOf[i] = j; break; }
+            }
+            return classOf;
+        }
+    }
+}

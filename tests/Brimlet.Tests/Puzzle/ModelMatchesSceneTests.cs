@@ -1,0 +1,77 @@
+using Tavrel.Brimlet.Content;
+using Tavrel.Brimlet.Puzzle;
+using Tavrel.Brimlet.Tests.Spine;
+
+namespace Tavrel.Brimlet.Tests.Puzzle;
+
+/// <summary>
+/// The model and the real scene play the same random legal taps on every stage of the catalogue and must show
+/// the same row, trays, board and outcome after every tap. A difference is a fault in one of them.
+/// </summary>
+public class ModelMatchesSceneTests : SpineTestBase
+{
+    // Long enough for the longest chain a tap sets going (a tray fills, the next slides in and takes the row).
+    private const float Pace = 6f;
+
+    [Fact]
+    public void Random_legal_taps_on_every_catalogue_stage_show_the_same_in_the_model_and_the_scene()
+    {
+        var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
+        var runner = new SceneRunner(content, Pace);
+        var errors = new ContentErrors();
+        var levels = CatalogueReader.Read(content, errors);
+        int slots = SolveCommand.SlotCount(content);
+        var random = new Random(19);
+        var legal = new List<int>();
+        int taps = 0, wins = 0;
+
+        var stages = SolveCommand.Stages(levels);
+        var fits = new List<int>();
+        // Two plays a stage: any legal tap, and one that mostly feeds the trays, which gets further into a stage.
+        for (int play = 0; play < 2 * stages.Count; play++)
+        {
+            var stage = stages[play / 2];
+            bool feed = play % 2 == 1;
+            var parts = stage.Name.Split('.');
+            runner.Start(int.Parse(parts[0]) - 1, int.Parse(parts[1]));
+            var model = PuzzleModel.FromLevel(stage.Record, slots, LevelRecordValidator.DefaultTrayCapacity, Pace);
+            var line = new List<string>();
+            Same(model, runner, stage.Name, line);
+            while (model.Outcome == PuzzleOutcome.Playing && model.LegalTaps(legal).Count > 0)
+            {
+                fits.Clear();
+                foreach (int i in legal) if (model.TrayTakes(i)) fits.Add(i);
+                var pick = feed && fits.Count > 0 && random.Next(4) > 0 ? fits : legal;
+                string id = model.Layout.Ids[pick[random.Next(pick.Count)]];
+                line.Add(id);
+                model.Apply(id);
+                runner.Tap(id);
+                taps++;
+                Same(model, runner, stage.Name, line);
+            }
+            if (model.Outcome == PuzzleOutcome.Won) wins++;
+        }
+        Assert.True(taps > 300 && wins > 5, taps + " taps were compared and " + wins + " plays won");
+    }
+
+    private static void Same(PuzzleModel model, SceneRunner runner, string stage, List<string> line)
+    {
+        string expected = model.Describe(), actual = runner.Describe();
+        // A fuse that runs out between two taps: the scene's countdown began during the tap that freed the
+        // drink, so it may burst up to one tap's time after the model's count.
+        if (model.Outcome == PuzzleOutcome.Lost && model.State.Loss == PuzzleLoss.Burst && runner.Outcome == PuzzleOutcome.Playing)
+        {
+            runner.StepFor(runner.Pace);
+            actual = runner.Describe();
+        }
+        // Under the revive offer the scene goes on landing what was in the air and moving trays: a lost attempt
+        // is compared by its outcome.
+        if (model.Outcome == PuzzleOutcome.Lost)
+        {
+            expected = "lost";
+            actual = actual.Split('\n')[0];
+        }
+        Assert.True(expected == actual, "level " + stage + " after " + (line.Count == 0 ? "set-up" : string.Join(" ", line))
+            + "\nmodel:\n" + expected + "\nscene:\n" + actual);
+    }
+}
