@@ -95,6 +95,7 @@ public static class Boot
         {
             VerifyQuests(contentDir, problems);
             VerifyTutorial(contentDir, problems);
+            Puzzle.SolvabilityCheck.Check(contentDir, problems);
         }
         if (problems.Count == 0)
         {

@@ -54,6 +54,33 @@ public class ModelMatchesSceneTests : SpineTestBase
         Assert.True(taps > 300 && wins > 5, taps + " taps were compared and " + wins + " plays won");
     }
 
+    [Theory]
+    // stage (level.sub-level): the catalogue's hardest searches, and a stage of two composites at once with a gate
+    [InlineData("18.0")]
+    [InlineData("20.0")]
+    [InlineData("21.0")]
+    public void The_solvers_line_played_in_the_real_game_wins_the_stage(string name)
+    {
+        var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
+        var levels = CatalogueReader.Read(content, new ContentErrors());
+        var stage = SolveCommand.Stages(levels).Find(s => s.Name == name);
+        var model = PuzzleModel.FromLevel(stage.Record, SolveCommand.SlotCount(content), LevelRecordValidator.DefaultTrayCapacity, Pace);
+        var result = Solver.Solve(model);
+        Assert.Equal(Verdict.Winnable, result.Verdict);
+
+        var runner = new SceneRunner(content, Pace);
+        var parts = name.Split('.');
+        runner.Start(int.Parse(parts[0]) - 1, int.Parse(parts[1]));
+        foreach (var id in result.Line)
+        {
+            Assert.Equal(PuzzleOutcome.Playing, runner.Outcome);
+            runner.Tap(id);
+        }
+        Assert.Equal(PuzzleOutcome.Won, runner.Outcome);
+        // The game's own record of the stage: its completion event.
+        Assert.Contains(AnalyticsLines(), line => line.Contains("Complete") && line.Contains("\"level_" + name + "\""));
+    }
+
     private static void Same(PuzzleModel model, SceneRunner runner, string stage, List<string> line)
     {
         string expected = model.Describe(), actual = runner.Describe();
