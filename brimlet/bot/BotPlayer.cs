@@ -27,6 +27,7 @@ public sealed class BotPlayer
     }
 
     public ScreenPilot Pilot => pilot;
+    public MovePlanner Planner => planner;
     public int Taps { get; private set; }
     public int Presses { get; private set; }
 

@@ -29,10 +29,18 @@ public sealed class MovePlanner
     /// </summary>
     public bool Careless { get; set; }
 
+    /// <summary>When set, the solver's winning line comes first; the planner's own choice only where it steps aside.</summary>
+    public SolverGuide Guide { get; set; }
+
     /// <summary>Null while the board must be left alone (trays sliding, nothing to take).</summary>
     public Move? Choose(LevelsHandler levels, CollectionManager collection, Camera camera)
     {
         if (levels == null || collection == null || camera == null) return null;
+        if (Guide != null && !Careless)
+        {
+            var step = Guide.Choose(levels, collection, camera, out bool wait);
+            if (step.HasValue || wait) return step;
+        }
         if (TraysMoving(levels, collection)) return null;
         BoardReader.OnBoard(levels, board);
 

@@ -151,45 +151,9 @@ internal sealed class SceneRunner
         return sb.ToString();
     }
 
-    // Every drink landed, every tray in its place and registered, every gate's drink arrived at its outlet.
     private bool Quiet()
     {
-        var levels = Scene.LevelsHandler;
-        var manager = Scene.CollectionManager;
-        var now = levels.CurrentLevelObject;
-        if (now == null || !ReferenceEquals(now, layout)) return true;
-        if (levels.itemSequence.IsPlaying()) return false;
-        foreach (var composite in levels.CurrentCollectionTrays)
-        {
-            if (composite == null) continue;
-            if (composite.IsSliding || composite.IsLeaving || !Contains(manager.ActiveTrays, composite)) return false;
-        }
-        if (levels.StandbyCollectionTrays.Count > 0 && levels.CurrentCollectionTrays.Count == 0) return false;
-        foreach (var c in now.Collectables)
-        {
-            if (c is not Item item || item == null) continue;
-            if (item.IsProcessing || item.IsJumping) return false;
-            if (item.IsProcessed && !Placed(manager, item)) return false;
-        }
-        foreach (var container in now.ItemContainers)
-        {
-            if (container == null) continue;
-            foreach (var gate in container.ContainedMultiItemGates)
-                if (gate != null && gate.CurrentActiveItem != null && gate.CurrentActiveItem.isSelfHidden && !gate.CurrentActiveItem.IsProcessed) return false;
-        }
-        return true;
-    }
-
-    private static bool Placed(CollectionManager manager, Item item)
-    {
-        foreach (var slot in manager.Slots) if (slot != null && slot.SlottedCollectable == item) return true;
-        foreach (var tray in manager.ActiveTrays) if (tray != null && tray.DoesTrayContainCollectable(item)) return true;
-        return false;
-    }
-
-    private static bool Contains(IReadOnlyList<CollectionTray> list, CollectionTray tray)
-    {
-        for (int i = 0; i < list.Count; i++) if (list[i] == tray) return true;
-        return false;
+        var now = Scene.LevelsHandler.CurrentLevelObject;
+        return now == null || !ReferenceEquals(now, layout) || SolverGuide.Settled(Scene.LevelsHandler, Scene.CollectionManager);
     }
 }
