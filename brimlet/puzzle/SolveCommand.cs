@@ -96,7 +96,7 @@ public static class SolveCommand
         "{0,-7} {1,-10} {2,5} {3,6} {4,7} {5,9} {6,7}  {7}",
         stage.Name, r.Verdict.ToString().ToLowerInvariant(),
         r.IsWinnable ? r.Line.Count.ToString(CultureInfo.InvariantCulture) : "-",
-        r.IsWinnable ? r.Slack.ToString(CultureInfo.InvariantCulture) : "-",
+        r.IsWinnable ? r.Slack.ToString(CultureInfo.InvariantCulture) + (r.SlackProven ? "" : "+") : "-",
         double.IsNaN(r.RandomWinShare) ? "-" : (100 * r.RandomWinShare).ToString("0.0", CultureInfo.InvariantCulture) + "%",
         r.Nodes, r.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture), r.Reason ?? "");
 }

@@ -31,12 +31,16 @@ public static class Solver
             if (won && budget.BestSlack)
             {
                 int slack = MinFree(layout, start, line);
-                // Stricter rows, most free slots first: the first that can still be won is the best line.
-                for (int keep = layout.SlotCount; keep > slack && !search.OutOfBudget; keep--)
+                // Stricter rows, most free slots first: the first that can still be won is the best line. The
+                // verdict is in already, so this gets a budget of its own and may stop with the line it has.
+                var refine = new Search(layout, new SolveBudget { MaxNodes = budget.SlackNodes, MaxTime = budget.SlackTime, Cancel = budget.Cancel, Pruning = budget.Pruning }, Stopwatch.StartNew());
+                for (int keep = layout.SlotCount; keep > slack && !refine.OutOfBudget; keep--)
                 {
                     if (FreeAfter(layout, start) < keep) continue;
-                    if (search.Run(start, keep, out var better)) { line = better; break; }
+                    if (refine.Run(start, keep, out var better)) { line = better; break; }
                 }
+                result.SlackProven = !refine.OutOfBudget;
+                search.Nodes += refine.Nodes;
             }
         }
 
@@ -145,7 +149,7 @@ public static class Solver
             l = layout;
             this.budget = budget;
             this.clock = clock;
-            classOf = Interchangeable(layout);
+            classOf = budget.Pruning ? Interchangeable(layout) : Unpruned(layout.DrinkCount);
             queueDistance = new int[layout.DrinkCount];
         }
 
@@ -212,6 +216,11 @@ public static class Solver
         {
             int n = 0;
             var d = s.Data;
+            if (budget.Pruning)
+            {
+                int forced = Forced(s);
+                if (forced >= 0) { into[0] = forced; return 1; }
+            }
             Span<bool> seen = l.DrinkCount <= 256 ? stackalloc bool[l.DrinkCount] : new bool[l.DrinkCount];
             for (int i = 0; i < l.DrinkCount; i++)
             {
@@ -233,6 +242,35 @@ public static class Solver
                 into[b + 1] = m;
             }
             return n;
+        }
+
+        // A drink that nothing tells apart from the others of its colour, going into the only tray of its colour
+        // with room, where every drink of that colour still to come fits too: taking it now loses nothing. No drink
+        // of the colour has to wait anywhere on its account, and the turn it spends only thaws things sooner (so
+        // not while an explosive is left, whose fuse counts taps).
+        private int Forced(PuzzleState s)
+        {
+            var d = s.Data;
+            for (int i = 0; i < l.DrinkCount; i++)
+                if (l.Fuse[i] >= 0 && d[i] != PuzzleState.InRow && d[i] != PuzzleState.InTray) return -1;
+            for (int i = 0; i < l.DrinkCount; i++)
+            {
+                if (classOf[i] < 0 || !PuzzleRules.CanTap(l, s, i)) continue;
+                var type = l.Types[i];
+                int room = 0, trays = 0;
+                for (int k = 0; k < l.StartingTrayCount; k++)
+                {
+                    int c = d[l.OffActive + k] - 1;
+                    if (c < 0) continue;
+                    for (int t = l.CompositeFirstTray[c]; t < l.CompositeFirstTray[c] + l.CompositeTrayCount[c]; t++)
+                        if (l.TrayTypes[t] == type && d[l.OffTrays + t] < l.TrayCapacity[t]) { trays++; room += l.TrayCapacity[t] - d[l.OffTrays + t]; }
+                }
+                if (trays != 1) continue;
+                int waiting = 0;
+                for (int j = 0; j < l.DrinkCount; j++) if (l.Types[j] == type && d[j] != PuzzleState.InTray) waiting++;
+                if (waiting == room) return i;
+            }
+            return -1;
         }
 
         private int Score(PuzzleState s, int i)
@@ -284,6 +322,13 @@ public static class Solver
                 h2 ^= h2 >> 29;
             }
             return new UInt128(h1, h2);
+        }
+
+        private static int[] Unpruned(int n)
+        {
+            var none = new int[n];
+            Array.Fill(none, -1);
+            return none;
         }
 
         // Drinks that nothing tells apart but their id: same colour, same crate, no partner, neighbours, fuse or
