@@ -69,7 +69,7 @@ public sealed class BotRunner
         StandBefore(levels, from - 1);
 
         var player = new BotPlayer(2 * STEP, 2 * STEP);
-        player.Planner.Guide = new SolverGuide(levels.Levels, scene.ContentDir);
+        player.Planner.Guide = new SolverGuide(new Puzzle.StageRecords(levels.Levels, scene.ContentDir));
         // The game-over screen offers only a retry of the lost level; the run moves on by itself.
         player.Pilot.LeaveGameOver = true;
         LevelObject layout = null;

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using Tavrel.Brimlet.Collectable;
-using Tavrel.Brimlet.Content;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Brimlet.Puzzle;
 using Tavrel.Engine;
@@ -19,7 +18,7 @@ public sealed class SolverGuide
 {
     private const float GiveUpAfter = 20f;
 
-    private readonly Dictionary<LevelData, LevelRecord> records = new Dictionary<LevelData, LevelRecord>(ReferenceEqualityComparer.Instance);
+    private readonly StageRecords records;
     private readonly SolveBudget budget = new SolveBudget { MaxNodes = 2_000_000, MaxTime = TimeSpan.FromSeconds(3), RandomPlays = 0 };
     private LevelObject layout;
     private PuzzleModel model;
@@ -28,20 +27,7 @@ public sealed class SolverGuide
     private Item sent;
     private float waited;
 
-    /// <summary>Pairs the catalogue's stages with the records they were built from (same folder, same order).</summary>
-    public SolverGuide(LevelData[] catalogue, string contentDir)
-    {
-        if (catalogue == null || string.IsNullOrEmpty(contentDir)) return;
-        var entries = CatalogueReader.Read(contentDir, new ContentErrors());
-        for (int i = 0; i < catalogue.Length && i < entries.Count; i++)
-        {
-            if (catalogue[i] == null) continue;
-            records[catalogue[i]] = entries[i].Level;
-            var subs = catalogue[i].SubLevels;
-            for (int k = 0; subs != null && k < subs.Length && k < entries[i].Level.SubLevels.Count; k++)
-                if (subs[k] != null) records[subs[k]] = entries[i].Level.SubLevels[k];
-        }
-    }
+    public SolverGuide(StageRecords records) => this.records = records;
 
     /// <summary>True while the stage in play is being played by the solver's line.</summary>
     public bool Following => line != null;
@@ -90,9 +76,7 @@ public sealed class SolverGuide
         sent = null;
         next = 0;
         waited = 0f;
-        if (now == null || levels.CurrentLevelData == null || !records.TryGetValue(levels.CurrentLevelData, out var record)) return;
-        try { model = PuzzleModel.FromLevel(record, collection.Slots.Length); }
-        catch (ArgumentException) { return; }
+        if (now == null || (model = records?.ModelOf(levels.CurrentLevelData, collection.Slots.Length)) == null) return;
         var result = Solver.Solve(model, budget);
         if (result.IsWinnable) line = result.Line;
     }
