@@ -6,14 +6,16 @@ namespace Tavrel.Brimlet.Tests.Puzzle;
 /// <summary>The solver's verdicts, lines and reasons on small stages made to show one thing each.</summary>
 public class SolverTests
 {
-    /// <summary>A one-crate stage: trays as JSON, drinks as JSON records.</summary>
+    /// <summary>
+    /// A one-crate stage: trays as JSON, drinks as JSON records. Only read, not checked: some of these the
+    /// content checks refuse on their own, and the solver must still say why they cannot be won.
+    /// </summary>
     internal static LevelRecord Stage(string trays, string drinks, string crate = "")
     {
         var json = "{ \"trays\": " + trays + ", \"layout\": { \"containers\": [ { \"id\": \"crate\", \"position\": [0, 0, 3], \"size\": [3, 2]"
             + crate + ", \"drinks\": [" + drinks + "] } ] } }";
         var errors = new ContentErrors();
         var record = LevelFileReader.ReadText(json, errors);
-        LevelRecordValidator.Validate(record, errors);
         Assert.True(errors.Count == 0, string.Join("\n", errors.Messages));
         return record;
     }
