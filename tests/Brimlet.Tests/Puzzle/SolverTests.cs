@@ -94,4 +94,21 @@ public class SolverTests
         Assert.Equal(Verdict.Unproven, result.Verdict);
         Assert.StartsWith("no answer within ", result.Reason);
     }
+
+    [Fact]
+    public void Solvers_on_worker_threads_share_a_stage_and_answer_as_one_alone()
+    {
+        var content = Tests.Content.ContentValidationTests.RepoContent();
+        var stage = SolveCommand.Stages(CatalogueReader.Read(content, new ContentErrors())).Find(s => s.Name == "20.0");
+        var model = PuzzleModel.FromLevel(stage.Record);
+        var alone = Solver.Solve(model, new SolveBudget { RandomPlays = 50 });
+        var answers = new SolveResult[4];
+        System.Threading.Tasks.Parallel.For(0, answers.Length, i => answers[i] = Solver.Solve(model.Clone(), new SolveBudget { RandomPlays = 50 }));
+        foreach (var answer in answers)
+        {
+            Assert.Equal(alone.Line, answer.Line);
+            Assert.Equal(alone.Nodes, answer.Nodes);
+            Assert.Equal(alone.RandomWinShare, answer.RandomWinShare);
+        }
+    }
 }
