@@ -16,7 +16,7 @@ internal static class Explain
         var d = s.Data;
         int n = l.DrinkCount;
         var possible = new bool[n];
-        for (int i = 0; i < n; i++) possible[i] = d[i] == PuzzleState.InRow || d[i] == PuzzleState.InTray;
+        for (int i = 0; i < n; i++) possible[i] = PuzzleState.Taken(d[i]);
         bool changed = true;
         while (changed)
         {
@@ -151,7 +151,7 @@ internal static class Explain
     {
         if (dead == null) dead = start;
         int placed = 0, total = l.DrinkCount;
-        for (int i = 0; i < total; i++) if (dead.Data[i] == PuzzleState.InTray) placed++;
+        for (int i = 0; i < total; i++) if (PuzzleState.InATray(dead.Data[i])) placed++;
         string tail = placed == 0 ? "" : " (at best " + Count(placed) + " of " + Count(total) + " drinks reach the trays)";
         if (dead.Outcome == PuzzleOutcome.Lost && dead.Loss == PuzzleLoss.Burst)
         {

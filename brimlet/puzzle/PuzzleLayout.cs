@@ -64,9 +64,9 @@ public sealed class PuzzleLayout
     private readonly Dictionary<string, int> index;
 
     // Where each part of a state lives in its byte array (see PuzzleState).
-    internal readonly int OffFlags, OffTurns, OffFuse, OffBlockers, OffContainerFlags, OffContainerTurns,
+    internal readonly int OffTrayOf, OffFlags, OffTurns, OffFuse, OffBlockers, OffContainerFlags, OffContainerTurns,
         OffContainerBlockers, OffGates, OffNextComposite, OffActive, OffTrays, OffRow, StateSize;
-    internal readonly int[] BlockerStart, ContainerBlockerStart;
+    internal readonly int[] BlockerStart, ContainerBlockerStart, GateOrderStart;
 
     private PuzzleLayout(Builder b, int slotCount, int startingTrayCount, float secondsPerTap)
     {
@@ -114,10 +114,15 @@ public sealed class PuzzleLayout
         ContainerBlockerStart = new int[ContainerIds.Length];
         for (int c = 0; c < ContainerIds.Length; c++) { ContainerBlockerStart[c] = at; at += ContainerBlockers[c].Length; }
         OffGates = at; at += GateIds.Length;
+        // Each gate's drinks in the order it hands them out; a revive puts a drink back in front.
+        GateOrderStart = new int[GateIds.Length];
+        for (int g = 0; g < GateIds.Length; g++) { GateOrderStart[g] = at; at += GateQueues[g].Length; }
         OffNextComposite = at; at += 1;
         OffActive = at; at += StartingTrayCount;
         OffTrays = at; at += TrayTypes.Length;
         OffRow = at; at += SlotCount;
+        // Which tray each drink went to (+1), kept past the hash: it follows from the rest.
+        OffTrayOf = at; at += n;
         StateSize = at;
     }
 

@@ -60,12 +60,23 @@ public sealed class PuzzleModel
 
     public bool Apply(string id) => Apply(Layout.IndexOf(id));
 
+    /// <summary>
+    /// Takes the revive a lost attempt is offered: the row's drinks go back to their places and play goes on.
+    /// False (nothing changes) unless the attempt is lost.
+    /// </summary>
+    public bool Revive()
+    {
+        if (Outcome != PuzzleOutcome.Lost) return false;
+        PuzzleRules.Revive(Layout, State);
+        return true;
+    }
+
     /// <summary>Where the drink is: "board", "gate" (waiting inside its gate), "row" or "tray".</summary>
     public string WhereIs(int drink) => State.Data[drink] switch
     {
         PuzzleState.OnBoard => "board",
         PuzzleState.InRow => "row",
-        PuzzleState.InTray => "tray",
+        PuzzleState.InTray or PuzzleState.Gone => "tray",
         _ => "gate",
     };
 
@@ -124,7 +135,8 @@ public sealed class PuzzleModel
         if ((f & PuzzleState.Frozen) != 0) states.Add("frozen");
         if ((f & PuzzleState.Blocked) != 0) states.Add("blocked");
         if (l.Fuse[i] != PuzzleLayout.NoIndex) states.Add("explosive");
-        if (l.Partner[i] != PuzzleLayout.NoIndex) states.Add("connected");
+        // The link shows while the partner is still in the scene (a tray that left took it away).
+        if (l.Partner[i] != PuzzleLayout.NoIndex && State.Data[l.Partner[i]] != PuzzleState.Gone) states.Add("connected");
         if (PuzzleRules.Takeable(Layout, State, i)) states.Add("tappable");
         return states;
     }

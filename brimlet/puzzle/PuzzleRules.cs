@@ -55,6 +55,8 @@ internal static class PuzzleRules
                 if (l.Gate[p] == PuzzleLayout.NoIndex) d[l.OffFlags + p] &= unchecked((byte)~PuzzleState.Hidden);
             }
         }
+        for (int g = 0; g < l.GateCount; g++)
+            for (int k = 0; k < l.GateQueues[g].Length; k++) d[l.GateOrderStart[g] + k] = (byte)(l.GateQueues[g][k] + 1);
         for (int i = 0; i < l.BlockerStart.Length; i++)
             for (int k = 0; k < l.Blockers[i].Length; k++) d[l.BlockerStart[i] + k] = 1;
         for (int c = 0; c < l.ContainerCount; c++)
@@ -105,10 +107,11 @@ internal static class PuzzleRules
         if (!Route(l, d, tap, first: true, list)) return;
         // The partner is routed a frame later, without being asked, so it goes along even when held back.
         int p = l.Partner[tap];
-        if (p != PuzzleLayout.NoIndex && d[p] != PuzzleState.InRow && d[p] != PuzzleState.InTray) Route(l, d, p, first: true, list);
+        if (p != PuzzleLayout.NoIndex && !PuzzleState.Taken(d[p])) Route(l, d, p, first: true, list);
         Land(l, s, list);
 
-        while (s.Outcome == PuzzleOutcome.Playing)
+        // Under the revive offer the board goes on: full trays leave and the next ones take from the row.
+        while (s.Outcome != PuzzleOutcome.Won)
         {
             int full = FullComposite(l, d);
             if (full < 0) break;
@@ -116,6 +119,7 @@ internal static class PuzzleRules
             if (arriving < 0) break;
             ReRoute(l, s, arriving, list);
         }
+        // Fuses stand still while the revive is offered.
         if (s.Outcome != PuzzleOutcome.Playing) return;
 
         for (int i = 0; i < l.DrinkCount; i++)
@@ -138,6 +142,7 @@ internal static class PuzzleRules
         {
             d[l.OffTrays + tray]++;
             d[y] = PuzzleState.InTray;
+            d[l.OffTrayOf + y] = (byte)(tray + 1);
         }
         else
         {
@@ -150,11 +155,10 @@ internal static class PuzzleRules
         list.Add(new Send { Drink = y, Tray = tray, First = first });
         if (!first) return true;
 
-        // Off the board, its own states no longer matter; cleared so equal positions look equal.
-        d[l.OffFlags + y] = 0;
-        d[l.OffTurns + y] = 0;
+        // Its countdown stops; its other states stay with it (a revive brings it back as it was).
+        d[l.OffFlags + y] &= unchecked((byte)~PuzzleState.Counting);
         int g = l.Gate[y];
-        if (g != PuzzleLayout.NoIndex && d[l.OffGates + g] == l.GatePosition[y]) Dispense(l, d, g);
+        if (g != PuzzleLayout.NoIndex && GateActive(l, d, g) == y) Dispense(l, d, g);
         var neighbours = l.Neighbours[y];
         for (int k = 0; k < neighbours.Length; k++) Unhide(l, d, neighbours[k]);
         for (int k = 0; k < neighbours.Length; k++) d[l.OffFlags + neighbours[k]] &= unchecked((byte)~PuzzleState.Boxed);
@@ -177,18 +181,24 @@ internal static class PuzzleRules
         return -1;
     }
 
+    // The gate's drink at the outlet: the first of its order not yet handed out, or -1 once it is empty.
+    private static int GateActive(PuzzleLayout l, byte[] d, int g) => GateAt(l, d, g, d[l.OffGates + g]);
+
+    private static int GateAt(PuzzleLayout l, byte[] d, int g, int position) =>
+        position < l.GateQueues[g].Length ? d[l.GateOrderStart[g] + position] - 1 : -1;
+
     private static void Dispense(PuzzleLayout l, byte[] d, int g)
     {
-        var queue = l.GateQueues[g];
-        int cursor = d[l.OffGates + g] + 1;
-        d[l.OffGates + g] = (byte)cursor;
-        if (cursor < queue.Length)
+        int head = d[l.OffGates + g] + 1;
+        d[l.OffGates + g] = (byte)head;
+        int next = GateAt(l, d, g, head);
+        if (next >= 0)
         {
-            int next = queue[cursor];
             d[next] = PuzzleState.OnBoard;
             Reveal(l, d, next);
         }
-        if (cursor + 1 < queue.Length) d[queue[cursor + 1]] = PuzzleState.GateNext;
+        int after = GateAt(l, d, g, head + 1);
+        if (after >= 0) d[after] = PuzzleState.GateNext;
     }
 
     // A drink the gate has brought out is laid out and shown, and so is its partner.
@@ -229,7 +239,7 @@ internal static class PuzzleRules
         for (int a = 0; a < l.DrinkCount; a++)
         {
             // Drinks waiting inside a gate are asleep and hear nothing.
-            if (d[a] == PuzzleState.Waiting) continue;
+            if (d[a] == PuzzleState.Waiting || d[a] == PuzzleState.Gone) continue;
             int f = l.OffFlags + a;
             if ((d[f] & PuzzleState.Blocked) != 0)
             {
@@ -297,6 +307,13 @@ internal static class PuzzleRules
     {
         var d = s.Data;
         int n = l.StartingTrayCount;
+        int leaving = d[l.OffActive + place] - 1, first = l.CompositeFirstTray[leaving], last = first + l.CompositeTrayCount[leaving];
+        // Its drinks go with it, out of the scene.
+        for (int i = 0; i < l.DrinkCount; i++)
+        {
+            int t = d[l.OffTrayOf + i] - 1;
+            if (d[i] == PuzzleState.InTray && t >= first && t < last) d[i] = PuzzleState.Gone;
+        }
         for (int k = place; k < n - 1; k++) d[l.OffActive + k] = d[l.OffActive + k + 1];
         d[l.OffActive + n - 1] = 0;
         int next = d[l.OffNextComposite];
@@ -331,6 +348,50 @@ internal static class PuzzleRules
         }
         for (int k = 0; k < later.Count; k++) Route(l, d, later[k], first: false, list);
         Land(l, s, list);
+    }
+
+    /// <summary>
+    /// The revive: the row empties from its last slot to its first, each drink back to its place as it was;
+    /// a gate's drink goes back to the front of its gate, ahead of the one at the outlet. Fuses start afresh.
+    /// </summary>
+    public static void Revive(PuzzleLayout l, PuzzleState s)
+    {
+        var d = s.Data;
+        for (int k = l.SlotCount - 1; k >= 0; k--)
+        {
+            int y = d[l.OffRow + k] - 1;
+            if (y < 0) continue;
+            d[l.OffRow + k] = 0;
+            int g = l.Gate[y];
+            if (g == PuzzleLayout.NoIndex) { d[y] = PuzzleState.OnBoard; continue; }
+            BackToGate(l, d, g, y);
+        }
+        // The drink that burst gets its whole fuse again; others count on.
+        if (s.Loss == PuzzleLoss.Burst && s.BurstDrink >= 0) d[l.OffFlags + s.BurstDrink] &= unchecked((byte)~PuzzleState.Counting);
+        s.Outcome = PuzzleOutcome.Playing;
+        s.Loss = PuzzleLoss.None;
+        s.BurstDrink = -1;
+        StartCountdowns(l, s);
+    }
+
+    private static void BackToGate(PuzzleLayout l, byte[] d, int g, int y)
+    {
+        int start = l.GateOrderStart[g], head = d[l.OffGates + g], at = -1;
+        for (int k = 0; k < head; k++) if (d[start + k] - 1 == y) at = k;
+        if (at < 0) return;
+        for (int k = at; k < head - 1; k++) d[start + k] = d[start + k + 1];
+        head--;
+        d[start + head] = (byte)(y + 1);
+        d[l.OffGates + g] = (byte)head;
+        // Parked again, hidden; the revived drink comes out at once and the one it displaced waits next.
+        for (int k = head; k < l.GateQueues[g].Length; k++)
+        {
+            int q = d[start + k] - 1;
+            d[q] = k == head ? PuzzleState.OnBoard : k == head + 1 ? PuzzleState.GateNext : PuzzleState.Waiting;
+            d[l.OffFlags + q] |= PuzzleState.Hidden;
+            d[l.OffFlags + q] &= unchecked((byte)~PuzzleState.Counting);
+        }
+        Reveal(l, d, y);
     }
 
     // An explosive drink starts its countdown once it can be taken, by whatever released it.

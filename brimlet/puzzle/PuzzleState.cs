@@ -16,7 +16,13 @@ public enum PuzzleLoss { None, RowFull, Burst }
 public sealed class PuzzleState
 {
     // Where a drink is.
-    internal const byte OnBoard = 0, Waiting = 1, GateNext = 2, InRow = 3, InTray = 4;
+    // A drink is taken from the board for good (for this attempt) once it is in the row or beyond; one in a
+    // tray that has left is gone from the scene.
+    internal const byte OnBoard = 0, Waiting = 1, GateNext = 2, InRow = 3, InTray = 4, Gone = 5;
+
+    internal static bool Taken(byte where) => where >= InRow;
+
+    internal static bool InATray(byte where) => where >= InTray;
     // A drink's states (flags byte).
     internal const byte Hidden = 1, Greyed = 2, Boxed = 4, Frozen = 8, Blocked = 16, Counting = 32;
     // A crate's states.

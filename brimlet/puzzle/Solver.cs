@@ -134,7 +134,7 @@ public static class Solver
         private readonly List<PuzzleState> stack = new List<PuzzleState>();
         private readonly List<int[]> moves = new List<int[]>();
         private readonly List<int> path = new List<int>();
-        private readonly int[] classOf;
+        private readonly int[] classOf, blockerOwner;
         private readonly int[] queueDistance;
         private int keepFree;
         private int bestProgress = -1;
@@ -150,6 +150,9 @@ public static class Solver
             this.budget = budget;
             this.clock = clock;
             classOf = budget.Pruning ? Interchangeable(layout) : Unpruned(layout.DrinkCount);
+            blockerOwner = new int[layout.OffContainerFlags - layout.OffBlockers];
+            for (int i = 0; i < layout.DrinkCount; i++)
+                for (int k = 0; k < layout.Blockers[i].Length; k++) blockerOwner[layout.BlockerStart[i] - layout.OffBlockers + k] = i;
             queueDistance = new int[layout.DrinkCount];
         }
 
@@ -203,7 +206,7 @@ public static class Solver
         {
             if (keepFree != 1) return;
             int progress = 0;
-            for (int i = 0; i < l.DrinkCount; i++) if (s.Data[i] == PuzzleState.InTray) progress++;
+            for (int i = 0; i < l.DrinkCount; i++) if (PuzzleState.InATray(s.Data[i])) progress++;
             if (progress <= bestProgress) return;
             bestProgress = progress;
             BestDeadEnd = s.Clone();
@@ -252,7 +255,7 @@ public static class Solver
         {
             var d = s.Data;
             for (int i = 0; i < l.DrinkCount; i++)
-                if (l.Fuse[i] >= 0 && d[i] != PuzzleState.InRow && d[i] != PuzzleState.InTray) return -1;
+                if (l.Fuse[i] >= 0 && !PuzzleState.Taken(d[i])) return -1;
             for (int i = 0; i < l.DrinkCount; i++)
             {
                 if (classOf[i] < 0 || !PuzzleRules.CanTap(l, s, i)) continue;
@@ -267,7 +270,7 @@ public static class Solver
                 }
                 if (trays != 1) continue;
                 int waiting = 0;
-                for (int j = 0; j < l.DrinkCount; j++) if (l.Types[j] == type && d[j] != PuzzleState.InTray) waiting++;
+                for (int j = 0; j < l.DrinkCount; j++) if (l.Types[j] == type && !PuzzleState.InATray(d[j])) waiting++;
                 if (waiting == room) return i;
             }
             return -1;
@@ -299,16 +302,24 @@ public static class Solver
             return 500 - 20 * distance + bonus;
         }
 
-        // The position with the things that cannot change what follows left out: a box (taps ignore it), and
-        // which of two drinks of one colour without a partner stands in a slot.
+        // The position with the things that cannot change what follows left out: a box (taps ignore it), the
+        // states of drinks already off the board (only a revive would bring them back), and which of two drinks
+        // of one colour without a partner stands in a slot.
         private UInt128 Key(PuzzleState s)
         {
             var d = s.Data;
             ulong h1 = 1469598103934665603UL, h2 = 0x9E3779B97F4A7C15UL;
+            int n = l.DrinkCount;
             for (int i = 0; i < l.OffRow; i++)
             {
                 byte b = d[i];
-                if (i >= l.OffFlags && i < l.OffFlags + l.DrinkCount) b &= unchecked((byte)~PuzzleState.Boxed);
+                if (i >= n && i < l.OffBlockers)
+                {
+                    int drink = (i - n) % n;
+                    if (PuzzleState.Taken(d[drink])) b = 0;
+                    else if (i < l.OffTurns) b &= unchecked((byte)~PuzzleState.Boxed);
+                }
+                else if (i >= l.OffBlockers && i < l.OffContainerFlags && OffBoard(d, i)) b = 0;
                 h1 = (h1 ^ b) * 1099511628211UL;
                 h2 = (h2 + b + 1) * 0xBF58476D1CE4E5B9UL;
                 h2 ^= h2 >> 29;
@@ -329,6 +340,12 @@ public static class Solver
             var none = new int[n];
             Array.Fill(none, -1);
             return none;
+        }
+
+        private bool OffBoard(byte[] d, int blockerEntry)
+        {
+            int owner = blockerOwner[blockerEntry - l.OffBlockers];
+            return PuzzleState.Taken(d[owner]);
         }
 
         // Drinks that nothing tells apart but their id: same colour, same crate, no partner, neighbours, fuse or

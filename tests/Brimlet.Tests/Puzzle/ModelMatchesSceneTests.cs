@@ -5,8 +5,9 @@ using Tavrel.Brimlet.Tests.Spine;
 namespace Tavrel.Brimlet.Tests.Puzzle;
 
 /// <summary>
-/// The model and the real scene play the same random legal taps on every stage of the catalogue and must show
-/// the same row, trays, board and outcome after every tap. A difference is a fault in one of them.
+/// The model and the real scene play the same random legal taps on every stage of the catalogue (and on a few
+/// stages of rules it does not use yet) and must show the same row, trays, board and outcome after every tap;
+/// an attempt lost to a full row is revived in both and played on. A difference is a fault in one of them.
 /// </summary>
 public class ModelMatchesSceneTests : SpineTestBase
 {
@@ -37,8 +38,20 @@ public class ModelMatchesSceneTests : SpineTestBase
             var model = PuzzleModel.FromLevel(stage.Record, slots, LevelRecordValidator.DefaultTrayCapacity, Pace);
             var line = new List<string>();
             Same(model, runner, stage.Name, line);
-            while (model.Outcome == PuzzleOutcome.Playing && model.LegalTaps(legal).Count > 0)
+            int revives = 0;
+            // After a full row (not a burst, whose moment the two may place a tap apart) the revive is taken.
+            while (model.LegalTaps(legal).Count > 0 || (model.State.Loss == PuzzleLoss.RowFull && revives < 2))
             {
+                if (model.Outcome == PuzzleOutcome.Lost)
+                {
+                    // The revive window's offer taken: the row goes back to the board.
+                    revives++;
+                    line.Add("(revive)");
+                    model.Revive();
+                    runner.Revive();
+                    Same(model, runner, stage.Name, line);
+                    continue;
+                }
                 fits.Clear();
                 foreach (int i in legal) if (model.TrayTakes(i)) fits.Add(i);
                 var pick = feed && fits.Count > 0 && random.Next(4) > 0 ? fits : legal;
@@ -91,9 +104,7 @@ public class ModelMatchesSceneTests : SpineTestBase
             runner.StepFor(runner.Pace);
             actual = runner.Describe();
         }
-        // Under the revive offer the scene goes on landing what was in the air and moving trays: a lost attempt
-        // is compared by its outcome.
-        if (model.Outcome == PuzzleOutcome.Lost)
+        if (model.Outcome == PuzzleOutcome.Lost && model.State.Loss == PuzzleLoss.Burst)
         {
             expected = "lost";
             actual = actual.Split('\n')[0];

@@ -86,6 +86,13 @@ internal sealed class SceneRunner
         Settle();
     }
 
+    /// <summary>The revive, as the revive window's buttons end it, then the scene runs for one tap's time.</summary>
+    public void Revive()
+    {
+        Scene.GameManager.ReviveGame();
+        Settle();
+    }
+
     /// <summary>Runs until everything stands still (at most a tap's time), then to the end of the tap's time.</summary>
     public void Settle()
     {
