@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics;
 
 namespace Tavrel.Brimlet.Puzzle;
 
@@ -16,7 +15,7 @@ public static class Solver
     public static SolveResult Solve(PuzzleModel model, SolveBudget budget = null)
     {
         budget ??= new SolveBudget();
-        var clock = Stopwatch.StartNew();
+        var clock = ComputeClock.StartNew();
         var result = new SolveResult();
         var layout = model.Layout;
         var start = model.State.Clone();
@@ -33,7 +32,7 @@ public static class Solver
                 int slack = MinFree(layout, start, line);
                 // Stricter rows, most free slots first: the first that can still be won is the best line. The
                 // verdict is in already, so this gets a budget of its own and may stop with the line it has.
-                var refine = new Search(layout, new SolveBudget { MaxNodes = budget.SlackNodes, MaxTime = budget.SlackTime, Cancel = budget.Cancel, Pruning = budget.Pruning }, Stopwatch.StartNew());
+                var refine = new Search(layout, new SolveBudget { MaxNodes = budget.SlackNodes, MaxTime = budget.SlackTime, Cancel = budget.Cancel, Pruning = budget.Pruning }, ComputeClock.StartNew());
                 for (int keep = layout.SlotCount; keep > slack && !refine.OutOfBudget; keep--)
                 {
                     if (FreeAfter(layout, start) < keep) continue;
@@ -84,7 +83,7 @@ public static class Solver
         if (state.Outcome == PuzzleOutcome.Won) return Verdict.Winnable;
         if (state.Outcome == PuzzleOutcome.Lost) return Verdict.Unwinnable;
         if (Explain.NeverTaken(model.Layout, state) != null) return Verdict.Unwinnable;
-        var search = new Search(model.Layout, budget ?? SolveBudget.Quick(), Stopwatch.StartNew());
+        var search = new Search(model.Layout, budget ?? SolveBudget.Quick(), ComputeClock.StartNew());
         if (search.Run(state.Clone(), 1, out _)) return Verdict.Winnable;
         return search.OutOfBudget ? Verdict.Unproven : Verdict.Unwinnable;
     }
@@ -129,7 +128,7 @@ public static class Solver
     {
         private readonly PuzzleLayout l;
         private readonly SolveBudget budget;
-        private readonly Stopwatch clock;
+        private readonly ComputeClock clock;
         private readonly HashSet<UInt128> lost = new HashSet<UInt128>();
         private readonly List<PuzzleState> stack = new List<PuzzleState>();
         private readonly List<int[]> moves = new List<int[]>();
@@ -144,7 +143,7 @@ public static class Solver
         /// <summary>The lost or stuck position that got furthest (most drinks in trays), and the one before it.</summary>
         public PuzzleState BestDeadEnd, BestDeadEndBefore;
 
-        public Search(PuzzleLayout layout, SolveBudget budget, Stopwatch clock)
+        public Search(PuzzleLayout layout, SolveBudget budget, ComputeClock clock)
         {
             l = layout;
             this.budget = budget;
