@@ -41,6 +41,8 @@ public sealed class PuzzleLayout
     public readonly int[][] ContainerBlockers;
     /// <summary>Drinks standing directly in the crate (not in its gates): the ones its lid lets go of.</summary>
     public readonly int[][] ContainerDrinks;
+    /// <summary>All of a crate's drinks, its gates' included: it leaves the board once it has counted them all.</summary>
+    public readonly int[] ContainerTotal;
 
     // Gates.
     public readonly string[] GateIds;
@@ -64,7 +66,7 @@ public sealed class PuzzleLayout
     private readonly Dictionary<string, int> index;
 
     // Where each part of a state lives in its byte array (see PuzzleState).
-    internal readonly int OffTrayOf, OffFlags, OffTurns, OffFuse, OffBlockers, OffContainerFlags, OffContainerTurns,
+    internal readonly int OffTrayOf, OffFlags, OffTurns, OffFuse, OffBlockers, OffContainerFlags, OffContainerTurns, OffContainerCount,
         OffContainerBlockers, OffGates, OffNextComposite, OffActive, OffTrays, OffRow, StateSize;
     internal readonly int[] BlockerStart, ContainerBlockerStart, GateOrderStart;
 
@@ -89,6 +91,8 @@ public sealed class PuzzleLayout
         ContainerFrozenTurns = b.ContainerFrozenTurns.ToArray();
         ContainerBlockers = b.ContainerBlockers.ToArray();
         ContainerDrinks = b.ContainerDrinks.ToArray();
+        ContainerTotal = new int[ContainerIds.Length];
+        for (int i = 0; i < Container.Length; i++) if (Container[i] >= 0) ContainerTotal[Container[i]]++;
         GateIds = b.GateIds.ToArray();
         GateQueues = b.GateQueues.ToArray();
         CompositeFirstTray = b.CompositeFirstTray.ToArray();
@@ -110,6 +114,8 @@ public sealed class PuzzleLayout
         for (int i = 0; i < n; i++) { BlockerStart[i] = at; at += Blockers[i].Length; }
         OffContainerFlags = at; at += ContainerIds.Length;
         OffContainerTurns = at; at += ContainerIds.Length;
+        // Drinks a crate has counted as taken; it leaves the board when that reaches all of them.
+        OffContainerCount = at; at += ContainerIds.Length;
         OffContainerBlockers = at;
         ContainerBlockerStart = new int[ContainerIds.Length];
         for (int c = 0; c < ContainerIds.Length; c++) { ContainerBlockerStart[c] = at; at += ContainerBlockers[c].Length; }

@@ -47,6 +47,17 @@ public sealed class PuzzleModel
         return into;
     }
 
+    /// <summary>True while an explosive drink on the board counts down.</summary>
+    public bool FuseBurning
+    {
+        get
+        {
+            for (int i = 0; i < Layout.DrinkCount; i++)
+                if (State.Data[i] == PuzzleState.OnBoard && (State.Data[Layout.OffFlags + i] & PuzzleState.Counting) != 0) return true;
+            return false;
+        }
+    }
+
     /// <summary>True when a tray in play would take the drink now (it would not go to the row).</summary>
     public bool TrayTakes(int drink) => PuzzleRules.TrayTakes(Layout, State, drink);
 

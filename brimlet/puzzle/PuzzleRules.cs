@@ -255,6 +255,7 @@ internal static class PuzzleRules
         for (int c = 0; c < l.ContainerCount; c++)
         {
             int f = l.OffContainerFlags + c;
+            if ((d[f] & PuzzleState.CrateGone) != 0) continue;
             if ((d[f] & PuzzleState.CrateBlocked) != 0)
             {
                 if (StrikeOff(d, l.ContainerBlockers[c], l.ContainerBlockerStart[c], taken))
@@ -270,7 +271,10 @@ internal static class PuzzleRules
             {
                 if (d[l.OffContainerTurns + c] + 1 < l.ContainerFrozenTurns[c]) d[l.OffContainerTurns + c]++;
                 else { d[f] &= unchecked((byte)~PuzzleState.CrateFrozen); d[l.OffContainerTurns + c] = 0; }
+                continue;
             }
+            // Only drinks taken while it is neither locked nor frozen count towards its leaving.
+            if (l.Container[taken] == c && ++d[l.OffContainerCount + c] == l.ContainerTotal[c]) d[f] |= PuzzleState.CrateGone;
         }
     }
 
@@ -362,7 +366,10 @@ internal static class PuzzleRules
             int y = d[l.OffRow + k] - 1;
             if (y < 0) continue;
             d[l.OffRow + k] = 0;
-            int g = l.Gate[y];
+            int c = l.Container[y], g = l.Gate[y];
+            // A crate that has left the board takes nothing back: the drink stands alone at its place.
+            if (c < 0 || (d[l.OffContainerFlags + c] & PuzzleState.CrateGone) != 0) { d[y] = PuzzleState.OnBoard; continue; }
+            d[l.OffContainerCount + c]--;
             if (g == PuzzleLayout.NoIndex) { d[y] = PuzzleState.OnBoard; continue; }
             BackToGate(l, d, g, y);
         }

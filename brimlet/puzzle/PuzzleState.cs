@@ -26,7 +26,7 @@ public sealed class PuzzleState
     // A drink's states (flags byte).
     internal const byte Hidden = 1, Greyed = 2, Boxed = 4, Frozen = 8, Blocked = 16, Counting = 32;
     // A crate's states.
-    internal const byte CrateFrozen = 1, CrateBlocked = 2;
+    internal const byte CrateFrozen = 1, CrateBlocked = 2, CrateGone = 4;
 
     internal readonly byte[] Data;
 

@@ -302,8 +302,8 @@ public static class Solver
         }
 
         // The position with the things that cannot change what follows left out: a box (taps ignore it), the
-        // states of drinks already off the board (only a revive would bring them back), and which of two drinks
-        // of one colour without a partner stands in a slot.
+        // states of drinks already off the board and the crates' counts (only a revive would read them), and
+        // which of two drinks of one colour without a partner stands in a slot.
         private UInt128 Key(PuzzleState s)
         {
             var d = s.Data;
@@ -319,6 +319,9 @@ public static class Solver
                     else if (i < l.OffTurns) b &= unchecked((byte)~PuzzleState.Boxed);
                 }
                 else if (i >= l.OffBlockers && i < l.OffContainerFlags && OffBoard(d, i)) b = 0;
+                // Whether a crate has left matters only to a revive.
+                else if (i >= l.OffContainerFlags && i < l.OffContainerTurns) b &= unchecked((byte)~PuzzleState.CrateGone);
+                else if (i >= l.OffContainerCount && i < l.OffContainerCount + l.ContainerCount) b = 0;
                 h1 = (h1 ^ b) * 1099511628211UL;
                 h2 = (h2 + b + 1) * 0xBF58476D1CE4E5B9UL;
                 h2 ^= h2 >> 29;

@@ -22,16 +22,18 @@ public class ModelMatchesSceneTests : SpineTestBase
         var errors = new ContentErrors();
         var levels = CatalogueReader.Read(content, errors);
         int slots = SolveCommand.SlotCount(content);
-        var random = new Random(19);
+        // BRIMLET_MODEL_PLAYS=N plays N per stage (a longer hunt; the seed is BRIMLET_MODEL_SEED).
+        int plays = int.TryParse(Environment.GetEnvironmentVariable("BRIMLET_MODEL_PLAYS"), out var p) && p > 0 ? p : 2;
+        var random = new Random(int.TryParse(Environment.GetEnvironmentVariable("BRIMLET_MODEL_SEED"), out var seed) ? seed : 19);
         var legal = new List<int>();
         int taps = 0, wins = 0;
 
         var stages = SolveCommand.Stages(levels);
         var fits = new List<int>();
-        // Two plays a stage: any legal tap, and one that mostly feeds the trays, which gets further into a stage.
-        for (int play = 0; play < 2 * stages.Count; play++)
+        // Plays alternate: any legal tap, and one that mostly feeds the trays, which gets further into a stage.
+        for (int play = 0; play < plays * stages.Count; play++)
         {
-            var stage = stages[play / 2];
+            var stage = stages[play / plays];
             bool feed = play % 2 == 1;
             var parts = stage.Name.Split('.');
             runner.Start(int.Parse(parts[0]) - 1, int.Parse(parts[1]));
@@ -39,8 +41,9 @@ public class ModelMatchesSceneTests : SpineTestBase
             var line = new List<string>();
             Same(model, runner, stage.Name, line);
             int revives = 0;
-            // After a full row (not a burst, whose moment the two may place a tap apart) the revive is taken.
-            while (model.LegalTaps(legal).Count > 0 || (model.State.Loss == PuzzleLoss.RowFull && revives < 2))
+            // After a full row the revive is taken, unless a fuse burns: the model spends no tap on the revive,
+            // the scene the moments its drinks fly home, and a burst may fall either side of them.
+            while (model.LegalTaps(legal).Count > 0 || (model.State.Loss == PuzzleLoss.RowFull && !model.FuseBurning && revives < 2))
             {
                 if (model.Outcome == PuzzleOutcome.Lost)
                 {
