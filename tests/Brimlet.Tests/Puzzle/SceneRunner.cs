@@ -66,6 +66,8 @@ internal sealed class SceneRunner
             levels.currentLevel = level;
             levels.currentSubLevel = subLevel - 1;
         }
+        // As the start button does: the game screen first, so no window holds the board (and its fuses) still.
+        Scene.UiHandler.ShowGameUI(null);
         Scene.GameManager.StartGame();
         layout = levels.CurrentLevelObject;
         Settle();
