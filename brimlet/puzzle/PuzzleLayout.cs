@@ -34,6 +34,8 @@ public sealed class PuzzleLayout
     /// <summary>Taps its fuse lasts once it can be taken; <see cref="NoIndex"/> for a drink that is not explosive.</summary>
     public readonly int[] Fuse;
     public readonly float[] FuseSeconds;
+    /// <summary>The drinks a turn can change (blocked or frozen ones) and the explosive ones, for the rules' loops.</summary>
+    internal readonly int[] Listeners, Explosives;
 
     // Crates.
     public readonly string[] ContainerIds;
@@ -87,6 +89,15 @@ public sealed class PuzzleLayout
         FuseSeconds = b.FuseSeconds.ToArray();
         Fuse = new int[Ids.Length];
         for (int i = 0; i < Fuse.Length; i++) Fuse[i] = FuseSeconds[i] > 0f ? PlayerPace.FuseTaps(FuseSeconds[i], secondsPerTap) : NoIndex;
+        var listeners = new List<int>();
+        var explosives = new List<int>();
+        for (int i = 0; i < Ids.Length; i++)
+        {
+            if (Blockers[i].Length > 0 || FrozenTurns[i] > 0) listeners.Add(i);
+            if (Fuse[i] != NoIndex) explosives.Add(i);
+        }
+        Listeners = listeners.ToArray();
+        Explosives = explosives.ToArray();
         ContainerIds = b.ContainerIds.ToArray();
         ContainerFrozenTurns = b.ContainerFrozenTurns.ToArray();
         ContainerBlockers = b.ContainerBlockers.ToArray();

@@ -122,7 +122,7 @@ internal static partial class PuzzleRules
         // Fuses stand still while the revive is offered.
         if (s.Outcome != PuzzleOutcome.Playing) return;
 
-        for (int i = 0; i < l.DrinkCount; i++)
+        foreach (int i in l.Explosives)
         {
             if ((d[l.OffFlags + i] & PuzzleState.Counting) == 0 || d[i] != PuzzleState.OnBoard) continue;
             if (--d[l.OffFuse + i] == 0)
@@ -216,7 +216,8 @@ internal static partial class PuzzleRules
 
     private static void Turn(PuzzleLayout l, byte[] d, int taken)
     {
-        for (int a = 0; a < l.DrinkCount; a++)
+        // Only a drink that is blocked or frozen has anything to count; the others hear it and do nothing.
+        foreach (int a in l.Listeners)
         {
             // Drinks waiting inside a gate are asleep and hear nothing.
             if (d[a] == PuzzleState.Waiting || d[a] == PuzzleState.Gone) continue;
@@ -338,9 +339,9 @@ internal static partial class PuzzleRules
     private static void StartCountdowns(PuzzleLayout l, PuzzleState s)
     {
         var d = s.Data;
-        for (int i = 0; i < l.DrinkCount; i++)
+        foreach (int i in l.Explosives)
         {
-            if (l.Fuse[i] < 0 || (d[l.OffFlags + i] & PuzzleState.Counting) != 0 || !CanTap(l, s, i)) continue;
+            if ((d[l.OffFlags + i] & PuzzleState.Counting) != 0 || !CanTap(l, s, i)) continue;
             if (l.Fuse[i] == 0)
             {
                 Lose(s, PuzzleLoss.Burst, i);
