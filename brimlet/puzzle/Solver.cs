@@ -62,6 +62,8 @@ public static partial class Solver
         {
             result.Verdict = Verdict.Unproven;
             result.Reason = "no answer within " + search.Nodes + " positions (" + clock.Elapsed.TotalSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s)";
+            // What the furthest attempt ran into is a designer's best lead even without a proof.
+            if (search.BestDeadEnd != null) result.Reason += "; the furthest attempt: " + Explain.DeadEnd(layout, start, search.BestDeadEnd, search.BestDeadEndBefore);
         }
         else
         {
