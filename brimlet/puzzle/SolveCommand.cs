@@ -62,10 +62,16 @@ public static class SolveCommand
             return 1;
         }
 
+        var stages = Stages(levels, from, to);
+        if (stages.Count == 0)
+        {
+            errors.WriteLine("brimlet: the catalogue has " + levels.Count + " levels; none of them is in " + from + ".." + (to > 0 ? to.ToString(CultureInfo.InvariantCulture) : ""));
+            return 2;
+        }
         bool table = options.Table;
         if (table) output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-10} {2,5} {3,6} {4,7} {5,9} {6,7}  {7}", "stage", "verdict", "taps", "slack", "random", "nodes", "ms", "reason"));
         int proven = 0, unwinnable = 0, unproven = 0;
-        foreach (var stage in Stages(levels, from, to))
+        foreach (var stage in stages)
         {
             var result = Solve(stage.Record, slots);
             if (result.Verdict == Verdict.Winnable) proven++;

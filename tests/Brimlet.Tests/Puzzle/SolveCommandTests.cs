@@ -25,6 +25,12 @@ public class SolveCommandTests : SpineTestBase
         Assert.StartsWith("level 2.0 winnable in ", lines[1]);
         Assert.StartsWith("level 2.1 winnable in ", lines[2]);
         Assert.Equal("3 proven, 0 unwinnable, 0 unproven", lines[3]);
+
+        // A range past the catalogue proves nothing, so it is not reported as all proven.
+        var (past, none, why) = Solve(new GameOptions { ContentDir = Tests.Content.ContentValidationTests.RepoContent(), LevelsFrom = 50, LevelsTo = 60 });
+        Assert.Equal(2, past);
+        Assert.Empty(none);
+        Assert.Contains("none of them is in 50..60", why);
     }
 
     // Five blues must wait in the row before the red they hold back can reach its tray: the row fills first.
