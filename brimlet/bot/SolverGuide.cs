@@ -19,7 +19,8 @@ public sealed class SolverGuide
     private const float GiveUpAfter = 20f;
 
     private readonly StageRecords records;
-    private readonly SolveBudget budget = new SolveBudget { MaxNodes = 2_000_000, MaxTime = TimeSpan.FromSeconds(3), RandomPlays = 0 };
+    // As much as verify-content spends on a stage: a stage it passes, the bot plays by a line.
+    private readonly SolveBudget budget = new SolveBudget { RandomPlays = 0 };
     private LevelObject layout;
     private PuzzleModel model;
     private IReadOnlyList<string> line;
