@@ -74,11 +74,14 @@ public sealed class BoardKit
         return Cached("tray", places, type, () => BoardPieces.Tray(places, AssetKit.Palette.Color(type), type != 0));
     }
 
-    /// <summary>The lid that shuts a full tray; origin at its underside centre. Closed, it sits at y = <see cref="LidRestHeight"/>.</summary>
-    public Mesh TrayLidMesh(int places)
+    /// <summary>
+    /// The lid that shuts a full tray; origin at its underside centre. Closed, it sits at y = <see cref="LidRestHeight"/>.
+    /// With a <paramref name="skirt"/> it is a hood whose sides reach that far down, onto the tray's rim.
+    /// </summary>
+    public Mesh TrayLidMesh(int places, float skirt = 0f)
     {
         CheckPlaces(places);
-        return Cached("traylid", places, 0, () => BoardPieces.TrayLid(places));
+        return Cached("traylid", places, (int)MathF.Round(skirt * 1000f), () => BoardPieces.TrayLid(places, skirt));
     }
 
     /// <summary>Height above the tray's origin where a closed lid rests, over its drinks.</summary>

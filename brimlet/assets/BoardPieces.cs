@@ -38,11 +38,25 @@ internal static class BoardPieces
         return b.ToMesh($"tray_{places}");
     }
 
-    public static Mesh TrayLid(int places)
+    public static Mesh TrayLid(int places, float skirt = 0f)
     {
         float w = BoardKit.TrayWidth(places), d = BoardKit.TrayDepth;
         var b = new MeshBuilder { Color = V(Palette.TrayBody, 0.96f) };
         MeshShapes.RoundedBox(b, new Vector3(0, 0.08f, 0), new Vector3(w, 0.16f, d), 0.07f, 3);
+        if (skirt > 0f)
+        {
+            // Four thin sides from the top down to the tray's rim: shut, it is a closed carton over the drinks.
+            const float t = 0.06f;
+            b.Color = V(Palette.TrayBody, 0.84f);
+            float cy = -skirt / 2f + 0.04f, h = skirt + 0.08f;
+            MeshShapes.RoundedBox(b, new Vector3(0, cy, -d / 2 + t / 2), new Vector3(w, h, t), 0.025f, 1);
+            MeshShapes.RoundedBox(b, new Vector3(0, cy, d / 2 - t / 2), new Vector3(w, h, t), 0.025f, 1);
+            MeshShapes.RoundedBox(b, new Vector3(-w / 2 + t / 2 + 0.001f, cy - 0.001f, 0), new Vector3(t, h * 0.998f, d - 0.02f), 0.025f, 1);
+            MeshShapes.RoundedBox(b, new Vector3(w / 2 - t / 2 - 0.001f, cy - 0.001f, 0), new Vector3(t, h * 0.998f, d - 0.02f), 0.025f, 1);
+            // A light band round the middle, where a carton's label would be.
+            b.Color = V(Palette.TrayBody, 1.02f);
+            MeshShapes.RoundedBox(b, new Vector3(0, -skirt * 0.5f, -d / 2 - 0.006f), new Vector3(w - 0.3f, skirt * 0.3f, 0.02f), 0.01f, 1);
+        }
         b.Color = V(Palette.Metal);
         MeshShapes.RoundedBox(b, new Vector3(0, 0.2f, 0), new Vector3(MathF.Min(0.9f, w * 0.5f), 0.08f, 0.18f), 0.04f, 2);
         return b.ToMesh($"tray_lid_{places}");

@@ -67,7 +67,8 @@ public sealed class CollectableTemplates
         collider.center = new Vector3(0f, t.colliderHeight / 2f, 0f);
 
         var model = Child(go, "Model", new Vector3(0f, t.defaultPosition_Y, 0f));
-        Renderer<MeshRenderer>(model, drinks.BodyMesh(type), drinks.Material(type)).shadowBlob = true;
+        var bodyRenderer = Renderer<MeshRenderer>(model, drinks.BodyMesh(type), drinks.Material(type));
+        bodyRenderer.shadowBlob = true;
         var slosh = model.AddComponent<MotionDetect>();
         slosh.sensitivity = t.liquidSensitivity;
         slosh.decayRate = t.liquidDecayRate;
@@ -75,8 +76,16 @@ public sealed class CollectableTemplates
         var animator = model.AddComponent<Animator>();
         animator.AddState(FizzClip);
 
-        var cap = Child(go, "Cap", new Vector3(0f, drinks.CapSeat(type), 0f));
+        // On the model, so the cap leans, squashes and fizzes with the bottle it closes.
+        var cap = Child(model, "Cap", new Vector3(0f, drinks.CapSeat(type), 0f));
         Renderer<MeshRenderer>(cap, drinks.CapMesh(type), drinks.CapMaterial(type));
+        var look = go.AddComponent<DrinkLook>();
+        look.body = bodyRenderer;
+        look.typeMesh = bodyRenderer.mesh;
+        look.typeMaterial = bodyRenderer.sharedMaterial;
+        look.mysteryMesh = drinks.MysteryMesh;
+        look.mysteryMaterial = drinks.HiddenMaterial;
+        look.cap = cap;
 
         var gray = Child(go, "Gray", new Vector3(0f, t.defaultPosition_Y, 0f));
         Renderer<MeshRenderer>(gray, drinks.GrayMesh(type), drinks.GrayMaterial).shadowBlob = true;
@@ -159,7 +168,7 @@ public sealed class CollectableTemplates
         }
         var lid = Child(go, "Lid", new Vector3(0f, t.lidClosedHeight, 0f));
         lid.transform.localScale = new Vector3(stretch, 1f, 1f);
-        Renderer<MeshRenderer>(lid, board.TrayLidMesh(places), LidMaterial(type));
+        Renderer<MeshRenderer>(lid, board.TrayLidMesh(places, t.lidClosedHeight - BoardKit.TrayHeight), LidMaterial(type));
         tray.lid = lid;
         tray.localClosePositionForLid = lid.transform.localPosition;
         tray.posDeltaForCollectable = t.posDeltaForCollectable.ToVector3();

@@ -20,8 +20,22 @@ public partial class CollectionTray
         }
         exitPending = false;
         leaving = true;
-        var target = transform.position + new Vector3(3f * width, 0f, 0f);
-        Move(target, transform.rotation, slidOut, true);
+        Move(ExitTarget(), transform.rotation, slidOut, true);
+    }
+
+    // Out to the left: the queue waits on the right, so the way out crosses no other tray. At least three
+    // widths, and on a wide view far enough that the whole composite has left the screen before it goes.
+    private Vector3 ExitTarget()
+    {
+        var p = transform.position;
+        float x = p.X - 3f * width;
+        var camera = CollectableHooks.MainCamera();
+        if (camera != null && camera.orthographic)
+        {
+            float viewLeft = camera.transform.position.X - camera.orthographicSize * camera.aspect;
+            x = MathF.Min(x, viewLeft - width - 0.5f);
+        }
+        return new Vector3(x, p.Y, p.Z);
     }
 
     private void OnSlidOut()
@@ -90,8 +104,8 @@ public partial class CollectionTray
 
         if (fullWithLid)
         {
+            // The drinks stay seated under the closing lid and ride out with the tray; they go when it has left.
             lid.SetActive(true);
-            StartDestroyItemsAfterDelay(timeToCloseLid * 0.66f);
             seq.Append(lid.transform.TweenLocalMove(localClosePositionForLid, timeToCloseLid).OnComplete(lidClosed));
             seq.Append(transform.TweenPunchScale(-0.5f * transform.localScale, trayPunchScaleDuration, 10, 0f));
         }
@@ -158,33 +172,16 @@ public partial class CollectionTray
 
     public IEnumerator DestroyItemsAfterDelay(float delay) => new DelayedDestroy(this, delay);
 
-    // One exit at a time per tray, so the routine is kept and wound back for the next.
-    private DelayedDestroy delayedDestroy;
-    private RoutineHandle delayedDestroyRoutine;
-
-    private void StartDestroyItemsAfterDelay(float delay)
-    {
-        if (delayedDestroy == null || delayedDestroyRoutine.IsRunning) delayedDestroy = new DelayedDestroy(this, delay);
-        else delayedDestroy.Rewind(delay);
-        delayedDestroyRoutine = StartCoroutine(delayedDestroy);
-    }
-
     private sealed class DelayedDestroy : IEnumerator
     {
         private readonly CollectionTray tray;
-        private WaitForSeconds wait;
+        private readonly WaitForSeconds wait;
         private int step;
 
         public DelayedDestroy(CollectionTray tray, float delay)
         {
             this.tray = tray;
             wait = new WaitForSeconds(delay);
-        }
-
-        public void Rewind(float delay)
-        {
-            if (wait.seconds != delay) wait = new WaitForSeconds(delay);
-            step = 0;
         }
 
         public object Current => step == 1 ? wait : null;
@@ -198,13 +195,7 @@ public partial class CollectionTray
             }
             if (step != 1) return false;
             step = 2;
-            var list = tray.collectablesInTray;
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                var c = list[i];
-                list.RemoveAt(i);
-                if (c != null) Destroy(c.gameObject);
-            }
+            tray.DestroyListedItems();
             return false;
         }
 

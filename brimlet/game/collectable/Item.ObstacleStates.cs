@@ -89,6 +89,8 @@ public partial class Item
     public void Hide(bool fromReset)
     {
         if (visualObject == null) return;
+        // Only a drink hidden by the layout is a mystery; the pose every drink waits in before its crate lands is not.
+        if (isSelfHidden) GetComponent<DrinkLook>()?.ShowHidden(true);
         var model = visualObject.transform;
         if (fromReset)
         {
@@ -110,6 +112,7 @@ public partial class Item
 
     public void Unhide(bool fromReset)
     {
+        GetComponent<DrinkLook>()?.ShowHidden(false);
         if (visualObject != null)
         {
             var model = visualObject.transform;

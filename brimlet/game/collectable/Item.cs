@@ -197,6 +197,8 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
             cap.transform.SetParent(transform.parent, true);
             cap.transform.TweenJump(GetPointOutsideScreen(), 5f, 1, 0.5f)
                 .OnComplete(Deactivate.For(cap)).Play();
+            // It shrinks away on the way, so it never lies on the table wherever the edge of the view is.
+            cap.transform.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.InCubic).Play();
             CollectableHooks.PlaySfx(openBottleAudioClip);
             float openLength = openBottleAudioClip != null ? openBottleAudioClip.length : 0f;
             CollectableHooks.PlaySfx(sodaFizzAudioClip, 0.75f * openLength);

@@ -21,6 +21,7 @@ public class BoardMeshTests
         {
             AssertSound($"tray {n}", Board.TrayMesh(n, n));
             AssertSound($"tray lid {n}", Board.TrayLidMesh(n));
+            AssertSound($"tray hood {n}", Board.TrayLidMesh(n, 2f));
         }
         foreach (var (c, r) in new[] { (1, 1), (3, 1), (4, 2), (6, 3) })
         {
@@ -66,6 +67,9 @@ public class BoardMeshTests
         var lid = Board.TrayLidMesh(4);
         Assert.True(lid.boundsMax.X - lid.boundsMin.X >= BoardKit.TrayWidth(4) - 0.01f);
         for (int t = 1; t <= 14; t++) Assert.True(BoardKit.LidRestHeight > AssetKit.Drinks.Height(t), $"lid would shut on drink {t}");
+        // As a hood its sides come down onto the tray's rim: no gap to see empty places through.
+        var hood = Board.TrayLidMesh(4, BoardKit.LidRestHeight - BoardKit.TrayHeight);
+        Assert.InRange(hood.boundsMin.Y, -(BoardKit.LidRestHeight - BoardKit.TrayHeight) - 0.05f, -(BoardKit.LidRestHeight - BoardKit.TrayHeight) + 0.05f);
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public sealed class CompositeExitTests : CollectionTestBase
 
         StepSeconds(ExitTime);
         Assert.Equal(new[] { b.Primary }, b.Left);
-        Assert.Equal(place + new Vector3(6, 0, 0), b.Primary.transform.position);
+        Assert.Equal(place - new Vector3(6, 0, 0), b.Primary.transform.position);
         Assert.True(blue == null && red == null);
         Assert.Equal(1, b.Collected[blue]);
         Assert.Equal(1, b.Collected[red]);
@@ -137,7 +137,7 @@ public sealed class CompositeExitTests : CollectionTestBase
         StepSeconds(ExitTime);
         Assert.False(moved);
         Assert.Equal(new[] { b.Primary }, b.Left);
-        Assert.Equal(new Vector3(6, 0, 5), b.Primary.transform.position);
+        Assert.Equal(new Vector3(-6, 0, 5), b.Primary.transform.position);
         Assert.True(blue == null && red == null);
     }
 

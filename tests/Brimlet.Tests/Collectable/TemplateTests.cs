@@ -24,7 +24,7 @@ public sealed class TemplateTests : CollectionTestBase
         var copy = EngineObject.Instantiate(template.gameObject).GetComponent<Item>();
         copy.gameObject.SetActive(true);
         Assert.Equal(CollectableType.PINK, copy.ID);
-        Assert.Same(copy.transform, copy.bottleCap.transform.parent);
+        Assert.Same(copy.VisualObject.transform, copy.bottleCap.transform.parent);
         Assert.Same(copy.transform, copy.VisualObject.transform.parent);
         Assert.Same(copy.transform, copy.enclosingBox.transform.parent);
         Assert.Equal(tuning.drink.tweenJumpHeight, copy.tweenJumpHeight);

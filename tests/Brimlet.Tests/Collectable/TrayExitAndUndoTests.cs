@@ -9,9 +9,9 @@ namespace Tavrel.Brimlet.Tests.Collectable;
 public sealed class TrayExitAndUndoTests : CollectionTestBase
 {
     [Fact]
-    public void A_full_tray_with_a_lid_closes_hides_its_drinks_and_slides_three_widths_right()
+    public void A_full_tray_with_a_lid_closes_over_its_seated_drinks_then_slides_out_to_the_left_with_them()
     {
-        // lid 0.1 s | drinks destroyed at 0.066 s | squash 0.15 s | slide 0.5 s
+        // lid 0.1 s | squash 0.15 s | slide 0.5 s; the drinks stay in their places throughout and go at the end
         var f = new CollectionFixture();
         var a = f.AddItem(CollectableType.BLUE, new Vector3(-1, 0, 0));
         var b = f.AddItem(CollectableType.BLUE, new Vector3(1, 0, 0));
@@ -27,12 +27,16 @@ public sealed class TrayExitAndUndoTests : CollectionTestBase
         Assert.True(tray.IsSliding);
         Assert.True(tray.lid.activeSelf);
         Assert.False(tray.IsTrayAvailable(CollectableType.BLUE));
-        StepSeconds(0.1f);
-        Assert.True(a == null && b == null, "drinks vanish under the closing lid");
-        Assert.Empty(tray.CollectablesInTray);
-        StepSeconds(0.8f);
-        Assert.Equal(new Vector3(6, 0, 5), tray.transform.position);
+        var seat = b.transform.position;
+        StepSeconds(0.2f);
         Assert.Equal(tray.localClosePositionForLid, tray.lid.transform.localPosition);
+        Assert.True(b != null && Vector3.Distance(seat, b.transform.position) < 0.01f, "seated while the lid lands");
+        StepSeconds(0.35f);
+        Assert.True(b != null && b.transform.position.X < seat.X - 0.1f, "riding out in its place");
+        StepSeconds(0.45f);
+        Assert.True(a == null && b == null, "gone with the tray");
+        Assert.Empty(tray.CollectablesInTray);
+        Assert.Equal(new Vector3(-6, 0, 5), tray.transform.position);
         Assert.Equal(0, removed);
         // The levels handler then takes the tray out of play; undo reaches no further back.
         Assert.Equal(2, f.Manager.LastProcessedCollectables.Count);
@@ -55,10 +59,10 @@ public sealed class TrayExitAndUndoTests : CollectionTestBase
         Land();
         StepSeconds(0.25f);
         Assert.True(a != null);
-        Assert.True(a.transform.position.X > 0.1f, "riding along");
+        Assert.True(a.transform.position.X < -0.1f, "riding along");
         StepSeconds(0.4f);
         Assert.True(a == null);
-        Assert.Equal(new Vector3(3, 0, 5), tray.transform.position);
+        Assert.Equal(new Vector3(-3, 0, 5), tray.transform.position);
     }
 
     [Fact]
