@@ -25,6 +25,8 @@ public sealed class BoardKit
     private readonly object gate = new();
 
     public Material LitMaterial { get; } = new(ShaderKind.Lit, Color.white, "board") { glossiness = 0.25f };
+    /// <summary>A queued tray: its colours dimmed and greyed, so it reads as not taking drinks yet.</summary>
+    public Material WaitingMaterial { get; } = new(ShaderKind.Lit, new Color(0.58f, 0.58f, 0.64f, 1f), "board_waiting") { glossiness = 0.05f };
     /// <summary>Crates and their lids: matt, so the wood does not shine like the drinks.</summary>
     public Material WoodMaterial { get; } = new(ShaderKind.Lit, Color.white, "board_wood") { glossiness = 0.06f };
     /// <summary>Surfaces whose light is baked into their vertex colours (see <see cref="LightBake"/>).</summary>

@@ -171,6 +171,16 @@ public sealed class CollectableTemplates
         Renderer<MeshRenderer>(lid, board.TrayLidMesh(places, t.lidClosedHeight - BoardKit.TrayHeight), LidMaterial(type));
         tray.lid = lid;
         tray.localClosePositionForLid = lid.transform.localPosition;
+        var next = Child(go, "Next Label", new Vector3(0f, BoardKit.TrayHeight + 0.2f, 0.75f)).AddComponent<TextLabel3D>();
+        next.text = CollectionTray.NEXT_LABEL;
+        next.fontSize = 0.42f;
+        next.color = new Color(1f, 0.97f, 0.88f, 1f);
+        next.outlineWidth = 0.07f;
+        next.outlineColor = new Color(0.16f, 0.17f, 0.24f, 1f);
+        tray.waitingLabel = next.gameObject;
+        tray.activeMaterial = board.LitMaterial;
+        tray.waitingMaterial = board.WaitingMaterial;
+        tray.ShowWaiting(true);
         tray.posDeltaForCollectable = t.posDeltaForCollectable.ToVector3();
         tray.trayRepositionDuration = t.trayRepositionDuration;
         tray.timeToCloseLid = t.timeToCloseLid;

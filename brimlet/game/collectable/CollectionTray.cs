@@ -105,6 +105,7 @@ public partial class CollectionTray : PoolableObject
         secondaryTrays.Clear();
         primaryTray = null;
         isPrimaryTray = true;
+        ShowWaiting(true);
         if (lid != null)
         {
             lid.transform.localPosition = localClosePositionForLid + LidResetOffset;
@@ -128,6 +129,7 @@ public partial class CollectionTray : PoolableObject
         if (primaryTray == collectionTray && !isPrimaryTray) return;
         isPrimaryTray = false;
         primaryTray = collectionTray;
+        if (waitingLabel != null) waitingLabel.SetActive(false);
         if (!collectionTray.secondaryTrays.Contains(this)) collectionTray.secondaryTrays.Add(this);
         collectionTray.isPrimaryTray = true;
         if (makeChild)
@@ -177,9 +179,10 @@ public partial class CollectionTray : PoolableObject
             SetAsSecondaryTray(_primaryTray, false);
             return;
         }
+        ShowWaiting(false);
         CollectionManager.Instance.AddToActiveTrays(this);
         for (int i = 0; i < secondaryTrays.Count; i++)
-            if (secondaryTrays[i] != null) secondaryTrays[i].Init(this);
+            if (secondaryTrays[i] != null) { secondaryTrays[i].Init(this); secondaryTrays[i].ShowWaiting(false); }
     }
 
     public void UnInit()

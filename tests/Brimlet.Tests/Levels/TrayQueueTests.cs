@@ -45,6 +45,9 @@ public class TrayQueueTests : LevelsTestBase
         AssertAt(NextPlace, c[1]);
         AssertAt(StandbyPlace, c[2]);
         Assert.Equal(new[] { c[0] }, CollectionManager.Instance.ActiveTrays); // registered once its slide ended
+        // Only the tray that takes drinks looks like it does; the queued ones are dimmed and marked.
+        Assert.Equal(new[] { false, true, true }, c.ConvertAll(t => t.LooksWaiting));
+        Assert.True(c[1].waitingLabel.activeSelf);
 
         Levels.OnTrayFull(c[0]);
         Assert.False(c[0].gameObject.activeSelf); // back in its pool
@@ -52,6 +55,8 @@ public class TrayQueueTests : LevelsTestBase
         AssertAt(ActivePlace, c[1]);
         AssertAt(NextPlace, c[2]);
         Assert.Equal(new[] { c[1] }, CollectionManager.Instance.ActiveTrays);
+        Assert.False(c[1].LooksWaiting || c[1].waitingLabel.activeSelf);
+        Assert.Same(c[1].activeMaterial, c[1].trayMesh.sharedMaterial);
 
         Levels.OnTrayFull(c[0]); // already handled: ignored
         Levels.OnTrayFull(c[1]);
