@@ -17,6 +17,7 @@ public static class CommandLine
                                          validate all content; exit 1 on errors
        brimlet solve [--content DIR] [--levels FROM..TO] [--table]
                                          prove each stage winnable; exit 1 unless all are
+       brimlet tour --out DIR            play scripted moments in a window, one PNG per moment in DIR
 
 Options:
   --data-dir DIR      where the save file and analytics log live
@@ -33,7 +34,7 @@ Options:
   --verbose           also print information and debug lines (BRIMLET_LOG=debug does the same)
   --help              show this text";
 
-    private static readonly string[] Verbs = { "bot", "gallery", "verify-content", "solve", "check-png" };
+    private static readonly string[] Verbs = { "bot", "gallery", "verify-content", "solve", "check-png", "tour" };
 
     /// <summary>Parses <paramref name="args"/>; returns false with <paramref name="error"/> set when they cannot be run.</summary>
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
@@ -76,6 +77,8 @@ Options:
                 case "--content": if (!Value(out options.ContentDir)) { error = valueError; return false; } break;
                 case "--replay": if (!Value(out options.Replay)) { error = valueError; return false; } break;
                 case "--state-out": if (!Value(out options.StateOut)) { error = valueError; return false; } break;
+                case "--out": if (!Value(out options.Out)) { error = valueError; return false; } break;
+                case "--session": if (!Value(out options.Session)) { error = valueError; return false; } break;
                 case "--frames":
                     if (!Value(out var f)) { error = valueError; return false; }
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out options.Frames) || options.Frames <= 0)
@@ -138,6 +141,10 @@ Options:
             return "--table belongs to the solve command";
         if (o.LevelsFrom.HasValue && o.Loops.HasValue)
             return "give either --levels or --loops, not both";
+        if ((o.Out != null || o.Session != null) && o.Verb != "tour")
+            return "--out belongs to the tour command";
+        if (o.Verb == "tour" && o.Out == null)
+            return "tour needs --out DIR";
         if (o.Verb == "check-png" && o.Arguments.Count != 1)
             return "check-png needs one PNG file";
         if (o.ListButtons && o.Verb != "")

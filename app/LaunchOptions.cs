@@ -28,6 +28,10 @@ public sealed class LaunchOptions
     /// <summary>Print the names of the buttons a replay can press, and exit.</summary>
     public bool ListButtons;
 
+    // tour only: where its pictures go, and (between the tour and its own runs) which session to play
+    public string Out;
+    public string Session;
+
     // bot only (the level range: solve too)
     public int? LevelsFrom, LevelsTo;
     public int? Loops;

@@ -38,6 +38,7 @@ public static class Program
         // A player's console shows what went wrong, not the stand-in SDKs' chatter.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
+        if (options.Verb == "tour") return Tour.Run(options);
         foreach (var (path, what) in new[] { (options.Screenshot, "screenshot"), (options.StateOut, "state snapshot") })
         {
             var problem = path != null ? PathCheck.OutputProblem(path, what) : null;

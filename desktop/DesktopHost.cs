@@ -77,9 +77,10 @@ public sealed class DesktopHost
                 input.Poll();
                 if (input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
                 NoteWindowed();
+                settings.BeforeStep?.Invoke();
 
                 // The first frame's time is whatever start-up took; a normal frame stands in for it.
-                float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = frames == 0 || settings.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
                 Scene.Step(dt);
                 frames++;
                 seconds += Time.unscaledDeltaTime;
@@ -90,6 +91,8 @@ public sealed class DesktopHost
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 if (last && settings.Screenshot != null) screenshotTaken = Capture(settings.Screenshot);
+                var requested = settings.CaptureRequest?.Invoke();
+                if (requested != null) Capture(requested);
                 Raylib.EndDrawing();
                 if (last) break;
             }

@@ -18,6 +18,12 @@ public sealed class HostSettings
     public string PlacementFolder;
     /// <summary>Lets the native libraries' information lines through (off: only their errors reach the console).</summary>
     public bool Verbose;
+    /// <summary>Every frame steps the game by 1/60 s whatever the wall clock did, so a scripted run repeats exactly.</summary>
+    public bool FixedStep;
+    /// <summary>Called before each frame step (a script's taps are delivered by that step).</summary>
+    public Action BeforeStep;
+    /// <summary>Asked after each frame is drawn: a file name writes that frame as a PNG; null writes nothing.</summary>
+    public Func<string> CaptureRequest;
 
     /// <summary>Game seconds a run with a screenshot but no end of its own lasts.</summary>
     public const float ScreenshotSeconds = 1f;

@@ -206,6 +206,18 @@ public static class SceneBuilder
         manager.Slots = slots;
         manager.GapBetweenSlots = t.gap;
         manager.MidPointForSlots = mid;
+
+        var warning = shelf.AddComponent<Tavrel.Brimlet.UI.RowWarning>();
+        warning.manager = manager;
+        warning.shelf = shelfRenderer;
+        var label = Child(shelf.transform, "One Left").AddComponent<TextLabel3D>();
+        label.text = Tavrel.Brimlet.UI.RowWarning.ONE_LEFT_TEXT;
+        label.fontSize = 0.5f;
+        label.color = new Color(1f, 0.93f, 0.75f, 1f);
+        label.outlineWidth = 0.08f;
+        label.outlineColor = new Color(0.55f, 0.16f, 0.08f, 1f);
+        label.gameObject.SetActive(false);
+        warning.oneLeft = label;
         return manager;
     }
 

@@ -1,3 +1,4 @@
+using System;
 using Tavrel.Engine;
 using Tavrel.Engine.Tweening;
 
@@ -31,10 +32,45 @@ namespace Tavrel.Brimlet.CameraSystem
                 break;
             }
             if (config.OrthoCamSize <= 0f || mainCamera == null) return;
+            authoredSize = config.OrthoCamSize;
+            var game = GameManager.Instance;
+            CameraFit.StagePoints(game != null ? game.LevelsHandler : null, Collectable.CollectionManager.Instance, framedPoints);
+            fittedScreen = Screen.Version;
             // A stage set up while the last zoom still runs takes over from where that zoom has got to.
             if (sizeTween.IsActive()) sizeTween.Kill();
-            sizeTween = mainCamera.TweenOrthoSize(config.OrthoCamSize, CONFIG_TWEEN_DURATION).SetLink(mainCamera.gameObject);
+            sizeTween = mainCamera.TweenOrthoSize(CameraFit.Size(mainCamera, authoredSize, framedPoints), CONFIG_TWEEN_DURATION).SetLink(mainCamera.gameObject);
             sizeTween.Play();
+        }
+
+        /// <summary>The authored vertical angle, narrowed where the window is so wide that it would show more than the limit sideways.</summary>
+        public static float QuestFieldOfView(float authored, float aspect)
+        {
+            float limit = 2f * MathF.Atan(MathF.Tan(QUEST_MAX_HALF_WIDTH_DEGREES * MathF.PI / 180f) / MathF.Max(aspect, 0.01f)) * 180f / MathF.PI;
+            return MathF.Min(authored, limit);
+        }
+
+        // The authored size of the stage in play and the points it frames, kept for a change of window shape.
+        private float authoredSize;
+        private readonly System.Collections.Generic.List<System.Numerics.Vector3> framedPoints = new System.Collections.Generic.List<System.Numerics.Vector3>(128);
+        private int fittedScreen = -1;
+
+        /// <summary>Widest half-angle the quest camera shows sideways: a wide window sees the current object, not the row beside it.</summary>
+        public const float QUEST_MAX_HALF_WIDTH_DEGREES = 24f;
+        private float questFieldOfView = -1f;
+        private int questFittedScreen = -1;
+
+        protected override void Update()
+        {
+            if (questCamera != null && questFittedScreen != Screen.Version)
+            {
+                questFittedScreen = Screen.Version;
+                if (questFieldOfView < 0f) questFieldOfView = questCamera.fieldOfView;
+                questCamera.fieldOfView = QuestFieldOfView(questFieldOfView, questCamera.aspect);
+            }
+            if (fittedScreen == Screen.Version || authoredSize <= 0f || mainCamera == null) return;
+            fittedScreen = Screen.Version;
+            if (sizeTween.IsActive()) sizeTween.Kill();
+            mainCamera.orthographicSize = CameraFit.Size(mainCamera, authoredSize, framedPoints);
         }
     }
 }

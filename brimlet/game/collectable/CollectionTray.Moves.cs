@@ -128,6 +128,9 @@ public partial class CollectionTray
 
     private void OnLidClosed()
     {
+        // Shut in now: the squash that follows would let them show through a shrinking hood.
+        for (int i = 0; i < collectablesInTray.Count; i++)
+            if (collectablesInTray[i] != null) collectablesInTray[i].gameObject.SetActive(false);
         PlayStopVfx(true, onLidCloseVfx);
         CollectableHooks.PlayHapticsMedium(0.5f);
         CollectableHooks.PlaySfx(trayCloseSound);

@@ -79,6 +79,9 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
         {
             var item = containedItems[i];
             if (item == null) continue;
+            // A drink tapped while its crate was still flying in is on its way or taken: laying it out again
+            // would put a drink that a tray holds back on the board.
+            if (item.IsProcessing || item.IsProcessed || item.IsCollected || item.IsSlotted) continue;
             item.DefaultPosition = item.transform.position;
             item.DefaultRotation = item.transform.rotation;
             item.ResetObject(false);

@@ -81,6 +81,8 @@ public class InputAndCameraTests : LevelsTestBase
         near.CameraDistance = CameraDistance.NEAR;
         var middle = Stage("middle");
         middle.CameraDistance = CameraDistance.MIDDLE; // no entry for it
+        // Wide enough that the tray places show at every authored size, so nothing widens the view.
+        Screen.SetSize(2400, 960);
         StartScene(new[] { far, near, middle });
 
         Levels.SetupNextLevel(false);

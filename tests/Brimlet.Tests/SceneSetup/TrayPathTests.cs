@@ -10,9 +10,6 @@ namespace Tavrel.Brimlet.Tests.SceneSetup;
 /// <summary>The trays' ways in and out, as the player sees them in the real scene's camera.</summary>
 public sealed class TrayPathTests : SpineTestBase
 {
-    private static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     // Where a composite shows on screen: its visible pieces (body, lid, drinks riding in it) projected.
     private static Rect OnScreen(Camera camera, CollectionTray tray)
     {
@@ -60,17 +57,17 @@ public sealed class TrayPathTests : SpineTestBase
             Step(8);
         }
 
-        bool left = false;
-        Rect last = default;
-        for (int frame = 0; frame < 240 && !left; frame++)
+        // Where it stands when it is taken out of play, before the pool parks it.
+        Rect? atRemoval = null;
+        Tavrel.Brimlet.Events.GameEvents.OnTrayRemoved += tray => { if (tray == leaving) atRemoval = OnScreen(camera, leaving); };
+        for (int frame = 0; frame < 240 && atRemoval == null; frame++)
         {
             Step();
-            left = !leaving.gameObject.activeInHierarchy;
-            if (left) break;
-            last = OnScreen(camera, leaving);
-            Assert.False(Overlap(last, OnScreen(camera, arriving)), $"frame {frame}: the leaving tray passes over the queued one");
+            if (atRemoval != null) break;
+            Assert.False(Overlap(OnScreen(camera, leaving), OnScreen(camera, arriving)), $"frame {frame}: the leaving tray passes over the queued one");
         }
-        Assert.True(left, "the full tray left");
+        Assert.True(atRemoval.HasValue, "the full tray left");
+        var last = atRemoval.Value;
         Assert.True(last.xMax <= 0f || last.xMin >= width, $"still on screen when it went: {last.xMin}..{last.xMax}");
         // The tray that moves up takes its place without crossing anything either.
         Assert.Contains(arriving, levels.CurrentCollectionTrays);

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tavrel.Brimlet.CameraSystem;
+using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.SceneSetup;
+using Tavrel.Brimlet.Tests.Spine;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Tests.SceneSetup;
+
+/// <summary>The gameplay camera frames every stage in every window shape from 9:21 portrait to 21:9 landscape.</summary>
+public sealed class CameraFitTests : SpineTestBase
+{
+    public static readonly TheoryData<int, int> Windows = new()
+    {
+        { 450, 1050 },  // 9:21
+        { 480, 1040 },
+        { 540, 960 },
+        { 1080, 1080 },
+        { 1280, 720 },
+        { 1920, 1080 },
+        { 2520, 1080 }, // 21:9
+    };
+
+    private static void InView(Camera camera, Vector3 world, string what)
+    {
+        var v = camera.WorldToViewportPoint(world);
+        Assert.True(v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f, what + " is off screen at viewport " + v);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_authored_stage_its_trays_and_the_row_show_whole_in_the_window(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var scene = SceneBuilder.Build(RepoContent());
+        var camera = scene.MainCamera;
+        var t = scene.Tuning;
+        var trayHalf = BoardKitTrayHalf();
+        foreach (var level in scene.Catalogue.Levels)
+            foreach (var stage in new[] { level }.Concat(level.SubLevels))
+            {
+                // What the player must see, measured here from the stage itself: every drink foot to cap,
+                // both tray places with a tray in them, both ends of the row.
+                var must = new List<(Vector3, string)>();
+                foreach (var item in stage.LevelObject.GetComponentsInChildren<Item>(true))
+                {
+                    must.Add((item.transform.position + new Vector3(-0.4f, 0f, 0f), item.name));
+                    must.Add((item.transform.position + new Vector3(0.4f, 1.8f, 0f), "top of " + item.name));
+                }
+                foreach (var place in new[] { t.trays.active.ToVector3(), t.trays.next.ToVector3() })
+                {
+                    must.Add((place - new Vector3(trayHalf, 0f, 0f), "tray left end"));
+                    must.Add((place + new Vector3(trayHalf, 1.8f, 0f), "tray right end"));
+                }
+                var slotMid = t.slots.position.ToVector3();
+                float half = t.slots.gap * (t.slots.count - 1) / 2f + 0.5f;
+                must.Add((slotMid - new Vector3(half, 0f, 0f), "left slot"));
+                must.Add((slotMid + new Vector3(half, 1.8f, 0f), "right slot"));
+
+                var points = new List<Vector3>();
+                CameraFitPoints(stage, scene, points);
+                camera.orthographicSize = CameraFit.Size(camera, t.camera.SizeFor(stage.CameraDistance), points);
+                foreach (var (p, what) in must) InView(camera, p, $"{width}x{height} {stage.Source}: {what}");
+                // Never closer than the portrait framing it was authored for.
+                Assert.True(camera.orthographicSize >= t.camera.SizeFor(stage.CameraDistance));
+            }
+    }
+
+    // The points the game frames for a stage template, as the camera handler gathers them for a live stage.
+    private static void CameraFitPoints(Tavrel.Brimlet.Levels.LevelData stage, Brimlet.SceneSetup.BuiltScene scene, List<Vector3> points)
+    {
+        var layout = EngineObject.Instantiate(stage.LevelObject.gameObject);
+        layout.SetActive(true);
+        // As the set-up records them before the crates fly in.
+        foreach (var c in layout.GetComponentsInChildren<ItemContainer>(true)) c.DefaultPosition = c.transform.position;
+        try
+        {
+            var levels = scene.LevelsHandler;
+            levels.currentLevelObject = layout.GetComponent<Tavrel.Brimlet.Levels.LevelObject>();
+            CameraFit.StagePoints(levels, scene.CollectionManager, points);
+            levels.currentLevelObject = null;
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(layout);
+        }
+    }
+
+    private static float BoardKitTrayHalf() => Tavrel.Brimlet.Assets.BoardKit.TrayWidth(3) / 2f;
+
+    [Fact]
+    public void A_narrow_window_frames_the_stage_from_its_start_and_follows_a_resize_in_play()
+    {
+        Screen.SetSize(480, 1040);
+        var scene = SceneBuilder.Build(RepoContent());
+        for (int i = 0; i < 600 && CollectionManager.Instance.ActiveTrays.Count == 0; i++) Step();
+        Step(30);
+        // Framed for where the crates land, not where they fly in from: the tray is big enough to play.
+        var camera = scene.MainCamera;
+        var tray = scene.LevelsHandler.CurrentCollectionTrays[0].trayMesh.bounds;
+        float across = camera.WorldToViewportPoint(tray.max).X - camera.WorldToViewportPoint(tray.min).X;
+        Assert.True(across > 0.3f, "the tray takes only " + across + " of the width");
+        Screen.SetSize(540, 960);
+        Step(2);
+        float portrait = scene.MainCamera.orthographicSize;
+        Screen.SetSize(400, 1000);
+        Step(2);
+        Assert.True(scene.MainCamera.orthographicSize > portrait, "zoomed out for the narrow window");
+        foreach (var item in scene.LevelsHandler.CurrentLevelObject.GetComponentsInChildren<Item>(false))
+            InView(scene.MainCamera, item.transform.position + new Vector3(0.4f, 0f, 0f), item.name);
+    }
+}
