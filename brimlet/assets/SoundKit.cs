@@ -26,6 +26,8 @@ public sealed class SoundKit
     public AudioClip BoxOpen { get; }
     public AudioClip Burst { get; }
     public AudioClip UndoWhoosh { get; }
+    /// <summary>A short low double buzz: the drink tapped cannot be taken yet.</summary>
+    public AudioClip Refuse { get; }
 
     /// <summary>Every effect, for galleries, tools and checks.</summary>
     public IReadOnlyList<AudioClip> All { get; }
@@ -52,6 +54,7 @@ public sealed class SoundKit
             ("box_open", MakeBoxOpen),
             ("burst", MakeBurst),
             ("undo_whoosh", MakeWhoosh),
+            ("refuse", MakeRefuse),
         };
         var clips = new AudioClip[recipes.Length];
         Parallel.For(0, recipes.Length, i => clips[i] = Clip(recipes[i].name, recipes[i].make()));
@@ -72,10 +75,11 @@ public sealed class SoundKit
         BoxOpen = clips[14];
         Burst = clips[15];
         UndoWhoosh = clips[16];
+        Refuse = clips[17];
         All = new[]
         {
             CapPop, Fizz, ClinkTray, ThunkSlot, TraySlide, LidClose, ButtonClick, Reveal, Win, Lose, PartBuilt, Coin,
-            FreezeCrack, Thaw, BoxOpen, Burst, UndoWhoosh,
+            FreezeCrack, Thaw, BoxOpen, Burst, UndoWhoosh, Refuse,
         };
     }
 
@@ -146,6 +150,14 @@ public sealed class SoundKit
         Tone(b, 0, 0.09f, 1400, 1100, 0.8f, attack: 0.0008f, decay: 0.012f);
         Noise(b, 0, 0.02f, 4000, 4000, 1.5f, 0.3f, 3, attack: 0.0005f, decay: 0.003f);
         return Finish(b, 0.7f, 0.002f);
+    }
+
+    private static float[] MakeRefuse()
+    {
+        var b = Buffer(0.2f);
+        Tone(b, 0, 0.08f, 220, 200, 0.5f, Wave.Square, 0.002f, 0.03f);
+        Tone(b, 0.1f, 0.09f, 185, 165, 0.5f, Wave.Square, 0.002f, 0.04f);
+        return Finish(b, 0.55f);
     }
 
     private static float[] MakeReveal()

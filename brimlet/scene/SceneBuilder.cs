@@ -62,6 +62,7 @@ public static class SceneBuilder
         scene.InputHandler = Child(root.transform, "InputHandler").AddComponent<InputHandler>();
         scene.InputHandler.mainCamera = scene.MainCamera;
         scene.InputHandler.gameObject.AddComponent<KeyboardShortcuts>();
+        scene.InputHandler.tapFeedback = BuildTapFeedback(scene.InputHandler.transform);
         scene.EconomyManager = Child(root.transform, "EconomyManager").AddComponent<EconomyManager>();
         BuildAds(scene, root.transform);
 
@@ -219,6 +220,20 @@ public static class SceneBuilder
         label.gameObject.SetActive(false);
         warning.oneLeft = label;
         return manager;
+    }
+
+    private static Tavrel.Brimlet.Input.TapFeedback BuildTapFeedback(Transform parent)
+    {
+        var feedback = parent.gameObject.AddComponent<Tavrel.Brimlet.Input.TapFeedback>();
+        feedback.refuseSound = AssetKit.Sounds.Refuse;
+        var why = Child(parent, "Why").AddComponent<TextLabel3D>();
+        why.fontSize = 0.55f;
+        why.color = new Color(1f, 1f, 1f, 1f);
+        why.outlineWidth = 0.09f;
+        why.outlineColor = new Color(0.16f, 0.17f, 0.24f, 1f);
+        why.gameObject.SetActive(false);
+        feedback.why = why;
+        return feedback;
     }
 
     private static LevelsHandler BuildLevels(Transform root, TrayPlaceTuning t, LevelCatalogue catalogue)

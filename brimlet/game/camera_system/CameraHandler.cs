@@ -55,7 +55,7 @@ namespace Tavrel.Brimlet.CameraSystem
         private int fittedScreen = -1;
 
         /// <summary>Widest half-angle the quest camera shows sideways: a wide window sees the current object, not the row beside it.</summary>
-        public const float QUEST_MAX_HALF_WIDTH_DEGREES = 24f;
+        public const float QUEST_MAX_HALF_WIDTH_DEGREES = 19f;
         private float questFieldOfView = -1f;
         private int questFittedScreen = -1;
 

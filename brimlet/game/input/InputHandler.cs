@@ -12,6 +12,8 @@ namespace Tavrel.Brimlet.Input
     public class InputHandler : Script
     {
         [SerializeField] internal Camera mainCamera;
+        /// <summary>The board's answer to a finger (squash, or shake and why); none on a bare board.</summary>
+        public TapFeedback tapFeedback;
 
         /// <summary>While set, touches on the board do nothing. Screens and tutorial steps set it; it outlives the handler.</summary>
         public static bool HaltInput { get; set; }
@@ -58,7 +60,13 @@ namespace Tavrel.Brimlet.Input
             if (hitObject == null) return;
             var item = hitObject.GetComponent<Item>();
             if (item == null && hitObject.transform.parent != null) item = hitObject.transform.parent.GetComponent<Item>();
-            if (item != null && item.CheckIfCanBeProcessed()) CollectionManager.Instance.ProcessCollectable(item);
+            if (item == null) return;
+            if (item.CheckIfCanBeProcessed())
+            {
+                if (tapFeedback != null) tapFeedback.Accepted(item);
+                CollectionManager.Instance.ProcessCollectable(item);
+            }
+            else if (tapFeedback != null) tapFeedback.Refused(item);
         }
     }
 }

@@ -58,7 +58,7 @@ public class SoundTests
     [Fact]
     public void Every_effect_is_listed_once_and_they_differ()
     {
-        Assert.Equal(17, Sounds.All.Count);
+        Assert.Equal(18, Sounds.All.Count);
         var names = new HashSet<string>();
         foreach (var c in Sounds.All) Assert.True(names.Add(c.name), $"{c.name} listed twice");
         // Two effects that came out identical would mean one was wired to the other's recipe.
