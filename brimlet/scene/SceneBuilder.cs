@@ -211,6 +211,10 @@ public static class SceneBuilder
         var warning = shelf.AddComponent<Tavrel.Brimlet.UI.RowWarning>();
         warning.manager = manager;
         warning.shelf = shelfRenderer;
+        var pieces = new Renderer[slots.Length + 1];
+        pieces[0] = shelfRenderer;
+        for (int i = 0; i < slots.Length; i++) pieces[i + 1] = slots[i].GetComponent<MeshRenderer>();
+        warning.rowPieces = pieces;
         var label = Child(shelf.transform, "One Left").AddComponent<TextLabel3D>();
         label.text = Tavrel.Brimlet.UI.RowWarning.ONE_LEFT_TEXT;
         label.fontSize = 0.5f;
@@ -227,7 +231,7 @@ public static class SceneBuilder
         var feedback = parent.gameObject.AddComponent<Tavrel.Brimlet.Input.TapFeedback>();
         feedback.refuseSound = AssetKit.Sounds.Refuse;
         var why = Child(parent, "Why").AddComponent<TextLabel3D>();
-        why.fontSize = 0.55f;
+        why.fontSize = 0.8f;
         why.color = new Color(1f, 1f, 1f, 1f);
         why.outlineWidth = 0.09f;
         why.outlineColor = new Color(0.16f, 0.17f, 0.24f, 1f);

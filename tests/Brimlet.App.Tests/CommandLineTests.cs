@@ -98,6 +98,8 @@ public class CommandLineTests
     [InlineData("gallery extra", "unexpected argument")]
     [InlineData("check-png", "one PNG")]
     [InlineData("check-png a.png b.png", "one PNG")]
+    [InlineData("tour", "--out DIR")]
+    [InlineData("--out pictures", "tour command")]
     public void RefusesWhatCannotBeRun(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));

@@ -19,6 +19,9 @@ namespace Tavrel.Brimlet.UI
         public CollectionManager manager;
         public MeshRenderer shelf;
         public TextLabel3D oneLeft;
+        /// <summary>The row's shelf and places: drawn only while a stage is on the table, so no result card shows them.</summary>
+        public Renderer[] rowPieces = new Renderer[0];
+        private bool rowShown = true;
 
         /// <summary>0 while two or more places are free, 1 with one left, 2 when the row is full.</summary>
         public int Danger { get; private set; }
@@ -27,6 +30,14 @@ namespace Tavrel.Brimlet.UI
 
         protected override void Update()
         {
+            var game = GameManager.Instance;
+            var levels = game != null ? game.LevelsHandler : null;
+            bool inPlay = levels == null || levels.CurrentLevelObject != null;
+            if (inPlay != rowShown)
+            {
+                rowShown = inPlay;
+                for (int i = 0; i < rowPieces.Length; i++) if (rowPieces[i] != null) rowPieces[i].enabled = inPlay;
+            }
             var slots = manager != null ? manager.Slots : null;
             if (slots == null || slots.Length == 0) return;
             int free = 0, last = -1;

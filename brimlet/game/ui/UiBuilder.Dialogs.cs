@@ -19,14 +19,15 @@ namespace Tavrel.Brimlet.UI
             var w = Window<RevivePanel>("RevivePanel", canvas);
             var t = w.transform;
             Shade(t);
-            var card = Card("Card", t, new Vector2(0, 60), new Vector2(900, 940), art.Panel);
+            // Low on the screen: the full row and the trays stay in view above it, so the player can judge the offer.
+            var card = Card("Card", t, new Vector2(0, -430), new Vector2(900, 780), art.Panel);
             var c = card.transform;
-            TitleLabel("Title", c, Top, new Vector2(0, -120), new Vector2(800, 150), "OUT OF SPACE!", 96);
-            Label("Body", c, Top, new Vector2(0, -270), new Vector2(760, 150), "Revive to send the drinks in the slots back to the board.", 46, Ink);
+            TitleLabel("Title", c, Top, new Vector2(0, -100), new Vector2(800, 150), "OUT OF SPACE!", 96);
+            Label("Body", c, Top, new Vector2(0, -225), new Vector2(760, 120), "Revive to send the drinks in the slots back to the board.", 46, Ink);
             // Declining the offer ends the attempt.
             CloseButton(c, ui.CloseRevivePanel, art);
 
-            w.reviveWithCoinsButton = Button("ReviveWithCoinsButton", c, Centre, new Vector2(0, -70), new Vector2(640, 180), art.ButtonGreen, null, null, 0, out _);
+            w.reviveWithCoinsButton = Button("ReviveWithCoinsButton", c, Centre, new Vector2(0, -50), new Vector2(640, 170), art.ButtonGreen, null, null, 0, out _);
             var coins = w.reviveWithCoinsButton.transform;
             Label("Caption", coins, Centre, new Vector2(-120, 6), new Vector2(320, 120), "REVIVE", 70, White, outline: true);
             w.coinImage = Icon("CoinImage", coins, Centre, new Vector2(110, 6), 100, art.Coin);
@@ -36,7 +37,7 @@ namespace Tavrel.Brimlet.UI
             w.availableCoinSprite = art.Coin;
             w.unavailableCoinSprite = art.CoinGrey;
 
-            w.reviveWithAdsButton = Button("ReviveWithAdsButton", c, Centre, new Vector2(0, -290), new Vector2(640, 180), art.ButtonBlue, null, null, 0, out _);
+            w.reviveWithAdsButton = Button("ReviveWithAdsButton", c, Centre, new Vector2(0, -255), new Vector2(640, 170), art.ButtonBlue, null, null, 0, out _);
             var ads = w.reviveWithAdsButton.transform;
             Icon("VideoIcon", ads, Centre, new Vector2(-200, 6), 110, art.Video);
             Label("Caption", ads, Centre, new Vector2(60, 6), new Vector2(400, 120), "FREE REVIVE", 62, White, outline: true);

@@ -86,6 +86,8 @@ namespace Tavrel.Brimlet.UI
             Hide(levelUpPanel); Hide(gameOverPanel); Hide(reviveGamePanel); Hide(refillLivesPanel);
             Show(gameUiPanel); Show(infoPanel);
             InputHandler.HaltInput = false;
+            // A win's confetti belongs to its card: the next stage starts on a clear board.
+            if (uiParticlePanel && uiParticlePanel.confettiParticles) uiParticlePanel.confettiParticles.Stop(clear: true);
         }
 
         private void ShowProgressPanel()
