@@ -6,9 +6,11 @@ namespace Tavrel.Brimlet.Assets;
 /// <summary>The small pieces that go with a drink: crown cap, pull tab, crate and connecting rope.</summary>
 internal static class DrinkExtras
 {
-    public static readonly Color Cardboard = new(0.80f, 0.60f, 0.38f);
-    public static readonly Color Tape = new(0.93f, 0.84f, 0.62f);
-    public static readonly Color Rope = new(0.88f, 0.72f, 0.42f);
+    // Pale card with red tape, and a steel chain: both stand out from the crates' wood.
+    public static readonly Color Cardboard = new(0.94f, 0.90f, 0.82f);
+    public static readonly Color Tape = new(0.88f, 0.18f, 0.24f);
+    public static readonly Color Rope = new(0.78f, 0.81f, 0.88f);
+    public static readonly Color RopeDark = new(0.30f, 0.33f, 0.40f);
 
     /// <summary>A crown cap with a crimped skirt; its origin is the bottom of the skirt, on the axis.</summary>
     public static Mesh BuildCrownCap(Color color, float lipRadius)
@@ -104,16 +106,16 @@ internal static class DrinkExtras
         const int n = 33;
         for (int strand = 0; strand < 2; strand++)
         {
-            b.Color = (strand == 0 ? Rope : Rope * 0.8f).WithAlpha(1).ToVector4();
+            b.Color = (strand == 0 ? Rope : RopeDark).ToVector4();
             var path = new Vector3[n];
             for (int i = 0; i < n; i++)
             {
                 float f = (float)i / (n - 1);
                 float a = f * MathF.Tau * 4 + strand * MathF.PI;
                 float sag = -0.08f * MathF.Sin(f * MathF.PI);
-                path[i] = new Vector3(-f, sag + MathF.Cos(a) * 0.02f, MathF.Sin(a) * 0.02f);
+                path[i] = new Vector3(-f, sag + MathF.Cos(a) * 0.028f, MathF.Sin(a) * 0.028f);
             }
-            MeshShapes.Tube(b, path, 0.024f, 6);
+            MeshShapes.Tube(b, path, 0.034f, 6);
         }
         return b.ToMesh("connector");
     }

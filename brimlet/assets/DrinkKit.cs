@@ -58,7 +58,7 @@ public sealed class DrinkKit
         labels[t] = LabelArt.Draw(palette.Pattern(t), col, palette.LabelInk(t), $"label_{t}");
         bodies[t] = BuildBody(t, col, Color.white, "body");
         var outline = DrinkShapes.Of(DrinkShapes.ShapeOf(t));
-        caps[t] = Palette.IsCan(t) ? DrinkExtras.BuildPullTab() : DrinkExtras.BuildCrownCap(Engine.Color.Lerp(col, Engine.Color.white, 0.45f), RadiusAt(outline.Body, outline.CapSeat));
+        caps[t] = Palette.IsCan(t) ? DrinkExtras.BuildPullTab() : DrinkExtras.BuildCrownCap(Engine.Color.Lerp(col, Engine.Color.white, 0.55f), RadiusAt(outline.Body, outline.CapSeat));
         materials[t] = new Material(ShaderKind.Liquid, Color.white, $"drink_{t}") { mainTexture = labels[t], glossiness = Palette.IsCan(t) ? 0.8f : 0.65f };
         capMaterials[t] = new Material(ShaderKind.Lit, Color.white, $"cap_{t}") { glossiness = 0.9f };
     }
