@@ -192,7 +192,8 @@ internal static class Tour
         yield return t.TapDrink("b3");
         if (fourShot != null)
         {
-            yield return t.Seconds(0.62f);
+            // Landing: the fifth place taken, just before the revive offer comes down over the board.
+            yield return t.Seconds(0.5f);
             yield return t.Shot("row-full");
         }
     }

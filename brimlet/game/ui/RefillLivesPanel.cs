@@ -48,9 +48,19 @@ namespace Tavrel.Brimlet.UI
                 && current.Coins >= GameManager.Instance.CoinsRequiredToPurchaseLife;
         }
 
+        /// <summary>Shown instead of a countdown while every life is there: nothing is being refilled.</summary>
+        public const string FULL_TEXT = "FULL";
+
         protected override void Update()
         {
-            var left = EconomyManager.Instance.TimeLeftToRefillLife;
+            var economy = EconomyManager.Instance;
+            if (economy.EconomyRewarded.Life >= economy.MaxLives)
+            {
+                if (timeLeft.text != FULL_TEXT) timeLeft.text = FULL_TEXT;
+                shownSeconds = -1;
+                return;
+            }
+            var left = economy.TimeLeftToRefillLife;
             // The text changes once a second; only then is a new one built.
             long wholeSeconds = (long)left.TotalSeconds;
             if (wholeSeconds == shownSeconds && timeLeft.text.Length > 0) return;

@@ -62,6 +62,8 @@ public class PanelTests : UiScene
         Ui.ShowRefillLifeScreen();
         Assert.False(panel.buyLifeBtn.interactable); // full stock: nothing to buy, whatever the coins
         Assert.Equal("30", panel.costToPurchaseLifeText.text);
+        Step(Frame);
+        Assert.Equal(RefillLivesPanel.FULL_TEXT, panel.timeLeft.text); // no countdown of nothing ("0m 0s")
 
         Economy.ConsumeLife(2); // all lives come back together at the deadline, half an hour out
         Step(Frame);
