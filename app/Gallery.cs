@@ -39,7 +39,7 @@ internal static class Gallery
         for (int t = 1; t <= 14; t++)
         {
             int row = (t - 1) / 7, col = (t - 1) % 7;
-            var at = new Vector3((col - 3) * 1.08f, 0, 7.0f - row * 2.5f);
+            var at = new Vector3((col - 3) * 1.13f, 0, 7.0f - row * 2.5f);
             var d = Drink(t, drinks.BodyMesh(t), drinks.Material(t), at);
             Caption(d, TypeNames[t - 1]);
         }
@@ -75,24 +75,25 @@ internal static class Gallery
     {
         var drinks = AssetKit.Drinks;
         var board = AssetKit.Board;
-        var trayAt = new Vector3(-1.7f, 0, -0.7f);
+        var trayAt = new Vector3(-1.9f, 0, -1.1f);
         var tray = Place(board.TrayMesh(3, 7), board.LitMaterial, trayAt, true);
         var places = board.TrayPlaces(3);
         for (int i = 0; i < 2; i++) Drink(7, drinks.BodyMesh(7), drinks.Material(7), trayAt + places[i]);
         Caption(tray, "Tray, 2 of 3");
 
-        var crateAt = new Vector3(-2.2f, 0, -3.4f);
+        var crateAt = new Vector3(-2.4f, 0, -3.7f);
         var crate = Place(board.CrateMesh(2, 1), board.LitMaterial, crateAt, true);
         var spots = BoardKit.CratePlaces(2, 1);
         for (int i = 0; i < 2; i++) Drink(10 + i, drinks.BodyMesh(10 + i), drinks.Material(10 + i), crateAt + spots[i]);
         Caption(crate, "Crate");
-        var lockedAt = new Vector3(0.2f, 0, -3.4f);
+        var lockedAt = new Vector3(0f, 0, -3.7f);
         var locked = Place(board.CrateMesh(1, 1), board.LitMaterial, lockedAt, true);
         Drink(13, drinks.BodyMesh(13), drinks.Material(13), lockedAt + BoardKit.CratePlaces(1, 1)[0]);
         Place(board.ContainerLidMesh(1, 1), board.LitMaterial, lockedAt, false);
         Caption(locked, "Locked");
 
-        var gateAt = new Vector3(2.4f, 0, -1.6f);
+        // Front right, low in the picture: standing tall, it would cover the captions of the row behind.
+        var gateAt = new Vector3(2.5f, 0, -3.9f);
         var gate = Place(board.GateMesh, board.LitMaterial, gateAt, true);
         var counter = new GameObject("Gate Counter");
         counter.transform.SetParent(gate.transform, false);
@@ -105,10 +106,10 @@ internal static class Gallery
         Caption(gate, "Gate");
 
         // A full one-place tray with its lid shut.
-        var fullAt = new Vector3(2.4f, 0, -3.4f);
+        var fullAt = new Vector3(1.3f, 0, -1.1f);
         var full = Place(board.TrayMesh(1, 8), board.LitMaterial, fullAt, true);
         Drink(8, drinks.BodyMesh(8), drinks.Material(8), fullAt + board.TrayPlaces(1)[0]);
-        var shut = Place(board.TrayLidMesh(1), board.LitMaterial, Vector3.Zero, false);
+        var shut = Place(board.TrayLidMesh(1, BoardKit.LidRestHeight - BoardKit.TrayHeight), board.LitMaterial, Vector3.Zero, false);
         shut.transform.SetParent(full.transform, false);
         shut.transform.localPosition = new Vector3(0, BoardKit.LidRestHeight, 0);
         Caption(full, "Lid shut");
@@ -193,7 +194,7 @@ internal static class Gallery
         go.transform.localPosition = new Vector3(0, -0.05f, -0.62f);
         var label = go.AddComponent<TextLabel3D>();
         label.text = text;
-        label.fontSize = 0.2f;
+        label.fontSize = 0.17f;
         label.bold = true;
         label.color = new Color(0.16f, 0.18f, 0.26f);
     }

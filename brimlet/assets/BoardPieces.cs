@@ -105,6 +105,16 @@ internal static class BoardPieces
             float z = -s.Y / 2 + 0.05f + pw * (i + 0.5f);
             MeshShapes.RoundedBox(b, new Vector3(0, BoardKit.LidHeight + 0.2f, z), new Vector3(s.X - 0.1f, 0.06f, pw - 0.03f), 0.02f, 1);
         }
+        // Corner posts down to the crate's rails: the lid stands on the crate instead of hovering over it.
+        b.Color = V(Palette.WoodDark, 0.9f);
+        const float post = 0.12f, rail = 0.4f;
+        float postHeight = BoardKit.LidHeight - rail + 0.02f;
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? -s.X / 2 + post / 2 : s.X / 2 - post / 2;
+            float z = (i & 2) == 0 ? -s.Y / 2 + post / 2 : s.Y / 2 - post / 2;
+            MeshShapes.RoundedBox(b, new Vector3(x, rail + postHeight / 2 - 0.01f, z), new Vector3(post, postHeight, post), 0.02f, 1);
+        }
         // A padlock hanging on the front edge.
         AddPadlock(b, new Vector3(0, BoardKit.LidHeight - 0.12f, -s.Y / 2 - 0.1f), 0.5f);
         return b.ToMesh(name);
