@@ -51,17 +51,36 @@ internal sealed class AdOverlayRenderer
             float h = 150 * u;
             float y = banner.Position == BannerPosition.TopCenter ? 0 : Screen.height - h;
             Raylib.DrawRectangleRec(new RRect(0, y, Screen.width, h), ColorBytes.From(banner.BackgroundColor));
-            text.Draw("Ad \u2022 banner", 0, y, Screen.width, h, 48 * u, 0, true, 1, 1, false, 1f,
-                new RColor(235, 235, 240, 255), 0, default, Vector2.Zero, default);
+            // A stand-in creative on the game's strip, as a network would fill it: a card, a badge, a line of copy.
+            float m = 14 * u;
+            var card = new RRect(m, y + m, Screen.width - 2 * m, h - 2 * m);
+            Raylib.DrawRectangleRounded(card, 0.25f, 8, new RColor(250, 244, 230, 255));
+            var badge = new RRect(card.X + 16 * u, card.Y + (card.Height - 44 * u) / 2, 70 * u, 44 * u);
+            Raylib.DrawRectangleRounded(badge, 0.3f, 6, new RColor(255, 196, 40, 255));
+            text.Draw("AD", badge.X, badge.Y, badge.Width, badge.Height, 30 * u, 0, true, 1, 1, false, 1f,
+                new RColor(40, 30, 10, 255), 0, default, Vector2.Zero, default);
+            text.Draw("Sunny Fizz \u2014 the bubbliest soda in town!", badge.X + badge.Width + 12 * u, card.Y, card.Width - badge.Width - 44 * u, card.Height,
+                38 * u, 0, true, 1, 1, false, 1f, new RColor(44, 48, 70, 255), 0, default, Vector2.Zero, default);
         }
 
         var overlay = ads.Overlay;
         if (!overlay.Visible) return;
-        Raylib.DrawRectangle(0, 0, Screen.width, Screen.height, new RColor(12, 14, 24, 245));
+        // Opaque: a full-window ad covers the game, nothing of the screen below shows through.
+        Raylib.DrawRectangle(0, 0, Screen.width, Screen.height, new RColor(12, 14, 24, 255));
         bool rewarded = overlay.Kind == AdOverlayKind.Rewarded;
-        text.Draw(rewarded ? "Rewarded video" : "Advertisement", 0, Screen.height * 0.3f, Screen.width, 140 * u, 84 * u, 0, true,
+        // The "video": a frame with a play mark, the title under it, the countdown and its bar.
+        float fw = MathF.Min(Screen.width * 0.84f, Screen.height * 0.6f), fh = fw * 9f / 16f;
+        var frame = new RRect((Screen.width - fw) / 2, Screen.height * 0.22f, fw, fh);
+        Raylib.DrawRectangleRounded(frame, 0.08f, 8, new RColor(46, 120, 210, 255));
+        var mid = new Vector2(frame.X + fw / 2, frame.Y + fh / 2);
+        float r = fh * 0.2f;
+        Raylib.DrawCircleV(mid, r * 1.25f, new RColor(255, 255, 255, 60));
+        Raylib.DrawTriangle(mid + new Vector2(-r * 0.5f, -r * 0.7f), mid + new Vector2(-r * 0.5f, r * 0.7f), mid + new Vector2(r * 0.8f, 0),
+            new RColor(255, 255, 255, 235));
+        float below = frame.Y + fh + 30 * u;
+        text.Draw(rewarded ? "Rewarded video" : "Advertisement", 0, below, Screen.width, 110 * u, 72 * u, 0, true,
             1, 1, false, 1f, new RColor(255, 255, 255, 255), 0, default, Vector2.Zero, default);
-        text.Draw(Countdown(overlay), 0, Screen.height * 0.45f, Screen.width, 120 * u, 60 * u, 0, false,
+        text.Draw(Countdown(overlay), 0, below + 110 * u, Screen.width, 90 * u, 52 * u, 0, false,
             1, 1, false, 1f, new RColor(200, 205, 220, 255), 0, default, Vector2.Zero, default);
 
         var close = CloseButton();
