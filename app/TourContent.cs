@@ -87,9 +87,9 @@ internal static class TourContent
   "reward": { "coins": 10, "caps": 10 },
   "trays": [["BLUE"], ["PINK"], ["GREEN"]],
   "layout": { "containers": [
-    { "id": "front", "position": [-1.75, 0, 1.5], "size": [3, 1], "drinks": [
+    { "id": "front", "position": [-1.85, 0, 1.5], "size": [3, 1], "drinks": [
       { "id": "b1", "type": "BLUE", "place": 0 }, { "id": "b2", "type": "BLUE", "place": 1, "frozen": 2 }, { "id": "k1", "type": "PINK", "place": 2 } ] },
-    { "id": "locked", "position": [1.75, 0, 1.5], "size": [3, 1], "blockedBy": ["b1"], "drinks": [
+    { "id": "locked", "position": [1.85, 0, 1.5], "size": [3, 1], "blockedBy": ["b1"], "drinks": [
       { "id": "k2", "type": "PINK", "place": 0 }, { "id": "b3", "type": "BLUE", "place": 1 }, { "id": "k3", "type": "PINK", "place": 2 } ] },
     { "id": "iced", "position": [0, 0, 3.2], "size": [3, 1], "frozen": 3, "drinks": [
       { "id": "g1", "type": "GREEN", "place": 0 }, { "id": "g2", "type": "GREEN", "place": 1 }, { "id": "g3", "type": "GREEN", "place": 2 } ] } ] }
