@@ -238,6 +238,8 @@ namespace Tavrel.Brimlet.Quest
             }
             showcase.objectName = Label("ObjectName", showcase.transform, Top, new Vector2(0, -380), new Vector2(900, 120), "", 84, White, outline: true);
             showcase.moveTop = Append(showcase.moveTop, showcase.objectName.rectTransform);
+            showcase.objectStatus = Label("ObjectStatus", showcase.transform, Top, new Vector2(0, -480), new Vector2(900, 80), "", 54, new Color(1f, 0.86f, 0.3f, 1f), outline: true);
+            showcase.moveTop = Append(showcase.moveTop, showcase.objectStatus.rectTransform);
             scene.ShowcasePanel = showcase;
         }
 

@@ -13,6 +13,8 @@ namespace Tavrel.Brimlet.UI
         public Button previous;
         /// <summary>The name of the object in the centre ("COMING SOON" on a teaser); may be absent.</summary>
         public Text objectName;
+        /// <summary>How far the object in the centre is built ("42% BUILT", "BUILT", "LOCKED"); may be absent.</summary>
+        public Text objectStatus;
 
         private Action showNext, showPrevious;
         private int shownNameIndex = -1;
@@ -66,7 +68,18 @@ namespace Tavrel.Brimlet.UI
                 shownNameIndex = index;
                 var shown = handler.GetQuestObject(index);
                 objectName.text = shown.IsForcedFake ? "COMING SOON" : shown.DisplayName;
+                if (objectStatus) objectStatus.text = Status(shown, index, handler.QuestData.CurrentQuestObjectIndex);
             }
+        }
+
+        /// <summary>The line under the name: an object still ahead in the row is locked, the one being built shows its share.</summary>
+        public static string Status(Quest.QuestObject shown, int index, int current)
+        {
+            if (shown.IsForcedFake || index > current) return "LOCKED";
+            float need = shown.TotalCoinsRequired;
+            if (index < current || (need > 0f && shown.TotalCoinsConsumed >= need)) return "BUILT";
+            int percent = need > 0f ? (int)System.MathF.Floor(100f * shown.TotalCoinsConsumed / need) : 0;
+            return percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% BUILT";
         }
 
         private static void SetActive(Button button, bool active)
