@@ -233,4 +233,22 @@ public class PanelTests : UiScene
         Assert.Equal("InfoPanel,GameUiPanel", Visible());
         Assert.Equal(1, Levels.CurrentLevel);
     }
+
+    [Fact]
+    public void The_win_card_rolls_the_balance_up_by_what_the_stage_paid()
+    {
+        StartScene(coins: 250);
+        PassLoading();
+        var stage = Stage("won");
+        stage.EconomyRewards = new Tavrel.Brimlet.Economy.EconomyRewards(20, 10, 0);
+        Levels.currentLevelData = stage;
+        Ui.ShowNextLevelScreen();
+        // The balance already holds the reward; the card starts from before it.
+        Assert.Equal("230", Ui.levelUpPanel.coinsCollectedText.text);
+        Step(LevelUpPanel.ROLL_DELAY + LevelUpPanel.ROLL_SECONDS / 2f);
+        Assert.InRange(int.Parse(Ui.levelUpPanel.coinsCollectedText.text), 231, 249);
+        Step(LevelUpPanel.ROLL_SECONDS);
+        Assert.Equal("250", Ui.levelUpPanel.coinsCollectedText.text);
+        Assert.Equal("0", Ui.levelUpPanel.capsCollectedText.text); // never below nothing, whatever the record says
+    }
 }
