@@ -122,13 +122,28 @@ public class CollectionManager : Singleton<CollectionManager>
         {
             var slot = slots[i];
             if (slot == null || slot.SlottedCollectable == null) continue;
-            var collectable = slot.RemoveCollectableFromSlot();
+            var collectable = slot.SlottedCollectable;
             if (collectable.ID == collectionTray.ID)
+            {
+                slot.RemoveCollectableFromSlot();
                 ProcessCollectable(collectable);
+            }
             else
-                Routines.Start(ProcessCollectableWithDelay(collectable, Time.deltaTime), collectable.gameObject);
+            {
+                // The others go a frame later and keep their slots until then: a tap in between must not take
+                // the place a drink will need, and a revive or undo in between finds it where it stands.
+                Routines.Start(DelayedCall<CollectionManager, (Slot, int)>.For(rerouteNow, this, (slot, slot.Sends), Time.deltaTime), collectable.gameObject);
+            }
         }
     }
+
+    // Only if the slot still holds the drink of that send: undo, revive or another new tray may have moved it.
+    private static readonly System.Action<CollectionManager, (Slot slot, int send)> rerouteNow = static (m, held) =>
+    {
+        var slot = held.slot;
+        if (slot == null || slot.Sends != held.send || slot.SlottedCollectable == null) return;
+        m.ProcessCollectable(slot.RemoveCollectableFromSlot());
+    };
 
     /// <summary>An explosive drink ran out of time before it was taken: the attempt fails as with a full row.</summary>
     public void OnExplosiveBurst(Item item)

@@ -19,6 +19,8 @@ public class Slot : Script
     private int sends;
 
     public int Index => index;
+    /// <summary>How many drinks have been sent here: names the latest send.</summary>
+    internal int Sends => sends;
     public CollectableBase SlottedCollectable => slottedCollectable;
 
     protected override void Awake() => PlayStopVfx(false, onSlotVfx);

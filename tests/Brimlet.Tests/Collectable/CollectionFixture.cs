@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.Input;
 using Tavrel.Core;
 using Tavrel.Engine;
 
@@ -17,6 +18,9 @@ public sealed class CollectionFixture
     public readonly Slot[] Slots;
     public readonly GameObject Level;
     public ItemContainer Container;
+    /// <summary>Every drink added, in the order added.</summary>
+    public readonly List<Item> Items = new List<Item>();
+    private readonly InputHandler input;
 
     public CollectionFixture(int slotCount = 5)
     {
@@ -34,6 +38,7 @@ public sealed class CollectionFixture
         }
         Manager.Slots = Slots;
         Manager.ResetManager(true, true, true);
+        input = new GameObject("Input").AddComponent<InputHandler>();
         Container = AddContainer(Vector3.Zero);
     }
 
@@ -74,6 +79,7 @@ public sealed class CollectionFixture
         item.associatedItemContainer = container;
         container.ContainedItems.Add(item);
         go.SetActive(true);
+        Items.Add(item);
         return item;
     }
 
@@ -152,13 +158,51 @@ public sealed class CollectionFixture
         Step(1);
     }
 
-    /// <summary>What a tap does: the acceptance test, then the manager.</summary>
+    /// <summary>A finger on the drink, past the ray: the input handler's own step. True if the drink agreed.</summary>
     public bool Tap(Item item)
     {
-        if (!item.CheckIfCanBeProcessed()) return false;
-        Manager.ProcessCollectable(item);
-        return true;
+        bool agreed = item.CheckIfCanBeProcessed();
+        input.InteractWithObject(item.gameObject);
+        return agreed;
     }
+
+    /// <summary>
+    /// With every move over: each drink is in exactly one place — a slot (landed there, drawn there), a tray
+    /// place (drawn on it), or its own place on the board, where it can be tapped — and no two share one.
+    /// </summary>
+    public void AssertEachDrinkInOnePlace(params CollectionTray[] trays)
+    {
+        foreach (var d in Items)
+        {
+            if (d == null) continue; // carried away with its tray
+            var slots = Slots.Where(s => s.SlottedCollectable == d).ToList();
+            var inTrays = trays.Where(t => t.CollectablesInTray.Contains(d)).ToList();
+            Assert.True(slots.Count + inTrays.Count <= 1, d.name + " holds " + (slots.Count + inTrays.Count) + " places");
+            Assert.False(d.IsProcessing, d.name + " is still on its way");
+            if (slots.Count == 1)
+            {
+                var s = slots[0];
+                Assert.True(d.IsSlotted && d.SlotIndex == s.Index, d.name + " counted in slot " + s.Index + " but its own record says " + d.SlotIndex);
+                AssertAt(s.targetDestination.position + s.posDeltaForCollectable, d, "slot " + s.Index);
+            }
+            else if (inTrays.Count == 1)
+            {
+                var t = inTrays[0];
+                int k = t.CollectablesInTray.ToList().IndexOf(d);
+                Assert.True(d.IsCollected, d.name + " not counted in its tray");
+                AssertAt(t.destinationTransforms[k].position + t.posDeltaForCollectable, d, "tray place " + k);
+            }
+            else
+            {
+                Assert.False(d.IsSlotted || d.IsCollected || d.IsProcessed, d.name + " is in no place, yet not on the board");
+                AssertAt(d.DefaultPosition, d, "its board place");
+                Assert.True(d.CheckIfCanBeProcessed(), d.name + " stands on the board untappable");
+            }
+        }
+    }
+
+    private static void AssertAt(Vector3 expected, Item d, string where) =>
+        Assert.True(Vector3.Distance(expected, d.transform.position) < 1e-3f, d.name + " should stand on " + where + " " + expected + ", was " + d.transform.position);
 
     public static void Step(int n = 1, float dt = Frame)
     {

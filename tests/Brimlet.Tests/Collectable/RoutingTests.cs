@@ -135,7 +135,7 @@ public sealed class RoutingTests : CollectionTestBase
         tray.Init(null);
         Assert.Equal(new[] { blue1, blue2 }, tray.CollectablesInTray);
         Assert.Null(f.Slots[0].SlottedCollectable);
-        Assert.Null(f.Slots[1].SlottedCollectable);
+        Assert.Same(red, f.Slots[1].SlottedCollectable); // kept until its own re-route
 
         Step(1);
         Assert.Null(f.Slots[1].SlottedCollectable);
