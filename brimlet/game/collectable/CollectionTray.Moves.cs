@@ -90,6 +90,8 @@ public partial class CollectionTray
         bool fullWithLid = IsLeaving && collectablesInTray.Count == MaxTraySize && lid != null;
         float slideDelay = fullWithLid ? timeToCloseLid + trayPunchScaleDuration : 0f;
         var shift = newPosition - transform.position;
+        // This move carries every drink to its place in the present order: nothing is left to move up.
+        closeUpFrom = int.MaxValue;
         for (int i = 0; i < collectablesInTray.Count; i++)
         {
             var c = collectablesInTray[i];
@@ -165,6 +167,7 @@ public partial class CollectionTray
             Release();
             bool current = s == t.slideNumber;
             if (current) t.repositionSequence = default;
+            if (current && !t.IsMoving) t.CloseUpAfterMove();
             then?.Invoke();
             if (!current || !t.exitPending) return;
             t.exitPending = false;

@@ -101,6 +101,7 @@ public partial class CollectionTray : PoolableObject
         repositionSequence = default;
         leaving = false;
         exitPending = false;
+        closeUpFrom = int.MaxValue;
         collectablesInTray.Clear();
         secondaryTrays.Clear();
         primaryTray = null;
@@ -302,22 +303,43 @@ public partial class CollectionTray : PoolableObject
 
     private const float CloseUpDuration = 0.2f;
 
+    // The first place whose drink must move up once the tray stands; none while nothing waits.
+    private int closeUpFrom = int.MaxValue;
+
     // The next drink sent takes the place numbered by the count, so the drinks behind the one taken out move
     // up a place each; else two would stand on one place and one place would stay empty. A tray on the move
-    // carries its drinks to their places by list order anyway.
+    // carries its drinks to the places they had when it set off, so they move up when it stands.
     private bool TakeOut(CollectableBase collectable)
     {
         int index = collectablesInTray.IndexOf(collectable);
         if (index < 0) return false;
         collectablesInTray.RemoveAt(index);
-        if (IsMoving) return true;
-        for (int i = index; i < collectablesInTray.Count && i < destinationTransforms.Length; i++)
+        if (IsMoving) closeUpFrom = Math.Min(closeUpFrom, index);
+        else CloseUp(index);
+        return true;
+    }
+
+    private void CloseUp(int from)
+    {
+        for (int i = from; i < collectablesInTray.Count && i < destinationTransforms.Length; i++)
         {
             var behind = collectablesInTray[i];
             if (behind == null) continue;
             var place = destinationTransforms[i];
             behind.SlideToPosition(place.position + posDeltaForCollectable, place.rotation, CloseUpDuration, null, Ease.OutCubic, 0f);
         }
-        return true;
+    }
+
+    // The composite stands again: the places emptied on the way are filled up.
+    private void CloseUpAfterMove()
+    {
+        for (int k = -1; k < secondaryTrays.Count; k++)
+        {
+            var tray = k < 0 ? this : secondaryTrays[k];
+            if (tray == null || tray.closeUpFrom == int.MaxValue) continue;
+            int from = tray.closeUpFrom;
+            tray.closeUpFrom = int.MaxValue;
+            tray.CloseUp(from);
+        }
     }
 }

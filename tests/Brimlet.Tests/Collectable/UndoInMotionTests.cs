@@ -213,4 +213,38 @@ public sealed class UndoInMotionTests : CollectionTestBase
         Assert.True(Vector3.Distance(Place(0), e.transform.position) < 1e-3f, "e closed up to place 0, was " + e.transform.position);
         Assert.True(Vector3.Distance(Place(1), d.transform.position) < 1e-3f, "d on place 1, was " + d.transform.position);
     }
+
+    [Fact]
+    public void Undo_out_of_a_moving_tray_lets_the_drink_behind_move_up_once_the_tray_stands()
+    {
+        // e is sent to the BLUE tray after d but lands first (it was already in the air, so it jumps on at
+        // once): the history ends with d, whose place 0 is in front of e's place 1.
+        var f = new CollectionFixture();
+        var d = f.AddItem(CollectableType.BLUE, new Vector3(-1, 0, 0));
+        var e = f.AddItem(CollectableType.BLUE, new Vector3(1, 0, 0));
+        var blue = f.AddTray(CollectableType.BLUE, 3, new Vector3(0, 0, 5));
+        var red = f.AddTray(CollectableType.RED, 3, new Vector3(4, 0, 5));
+        blue.trayRepositionDuration = 0.1f;
+        f.LayOut();
+        blue.Init(null);
+        blue.Reposition(new Vector3(-1, 0, 5), blue.transform.rotation);
+        f.Tap(e); // the tray is moving: e goes to the row
+        StepSeconds(0.15f);
+        Assert.True(f.Tap(d));
+        red.Init(null); // a frame later e, still in the air, is routed on into the BLUE tray
+        Land();
+        Assert.Equal(new[] { d, e }, blue.CollectablesInTray);
+        Assert.Equal(new[] { e, d }, f.Manager.LastProcessedCollectables);
+
+        blue.Reposition(new Vector3(-2, 0, 5), blue.transform.rotation);
+        Step(2);
+        f.Manager.UndoLastMove();
+        Land();
+        f.AssertEachDrinkInOnePlace(blue, red);
+        Assert.True(f.Tap(d));
+        Land();
+
+        Assert.Equal(new[] { e, d }, blue.CollectablesInTray);
+        f.AssertEachDrinkInOnePlace(blue, red);
+    }
 }
