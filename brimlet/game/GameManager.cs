@@ -130,7 +130,11 @@ namespace Tavrel.Brimlet
         /// <summary>Asks for a rewarded video; the revive happens only if the SDK grants the reward.</summary>
         public void ReviveGameWithAds() => AdManager.Instance.ShowRewardedAd(OnRewardedVideoWatched);
 
-        private void OnRewardedVideoWatched(string adUnitId, AdReward reward, AdInfo adInfo) => ReviveGame();
+        private void OnRewardedVideoWatched(string adUnitId, AdReward reward, AdInfo adInfo)
+        {
+            // The offer may have been declined while the video played: then there is nothing left to revive.
+            if (UiHandler == null || UiHandler.AnswerReviveOffer()) ReviveGame();
+        }
 
         public void OnPurchaseLife()
         {

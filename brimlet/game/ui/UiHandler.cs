@@ -157,7 +157,24 @@ namespace Tavrel.Brimlet.UI
             InputHandler.HaltInput = true;
         }
 
-        public void ShowReviveScreen() => ShowReviveGamePanel();
+        public void ShowReviveScreen()
+        {
+            reviveAnswered = false;
+            ShowReviveGamePanel();
+        }
+
+        // A revive offer takes one answer: two fingers on its buttons in one frame, or a video whose reward comes
+        // after the offer was declined, must not both revive the attempt and end it (nor charge for a revive of
+        // a stage already given up).
+        private bool reviveAnswered;
+
+        /// <summary>True for the first answer to the revive offer on view (revive or decline), false for any later one.</summary>
+        public bool AnswerReviveOffer()
+        {
+            if (reviveAnswered) return false;
+            reviveAnswered = true;
+            return true;
+        }
 
         public void ShowReviveGamePanel()
         {
@@ -218,12 +235,15 @@ namespace Tavrel.Brimlet.UI
 
         public void OnReviveWithCoinsButtonClicked()
         {
+            if (!AnswerReviveOffer()) return;
             GameManager.Instance.ReviveGameWithCoins();
             ButtonFeedback();
         }
 
         public void OnReviveWithAdsButtonClicked()
         {
+            // The video is no answer yet (it may not be ready): its reward is.
+            if (reviveAnswered) return;
             GameManager.Instance.ReviveGameWithAds();
             ButtonFeedback();
         }
@@ -250,7 +270,10 @@ namespace Tavrel.Brimlet.UI
             ShowStartScreen();
         }
 
-        public void CloseRevivePanel() => GameManager.Instance.EndGame();
+        public void CloseRevivePanel()
+        {
+            if (AnswerReviveOffer()) GameManager.Instance.EndGame();
+        }
 
         public void ShowConfetti_UI()
         {

@@ -124,4 +124,39 @@ public class FailureReportTests : SpineTestBase
         Assert.False(scene.UiHandler.reviveGamePanel.gameObject.activeSelf);
         Assert.Equal(-1, scene.LevelsHandler.CurrentLevel);
     }
+
+    [Theory]
+    [InlineData("ReviveWithCoinsButton")]
+    [InlineData("ReviveWithAdsButton")]
+    public void Two_fingers_on_revive_and_decline_in_one_frame_give_the_offer_one_answer(string revive)
+    {
+        var scene = SceneBuilder.Build(OneStageContent());
+        var ads = (Tavrel.Engine.Sdk.LocalAdMediation)Tavrel.Engine.Sdk.Sdks.Ads;
+        Step(240);
+        scene.EconomyManager.DepositEconomy_Coins(500f);
+        foreach (var (id, finger) in new[] { ("r1", 1), ("r2", 2), ("r3", 3), ("g1", 4), ("g2", 5) }) Tap(scene, id, finger);
+        Step(90); // the revive offer is up
+        float coins = scene.EconomyManager.EconomyRewarded.Coins;
+        var panel = scene.UiHandler.reviveGamePanel;
+        Tavrel.Engine.Input.SimulateTap(ScreenPilot.CentreOf(panel.GetComponentsInChildren<Button>().First(b => b.name == revive)));
+        Tavrel.Engine.Input.SimulateTap(ScreenPilot.CentreOf(panel.GetComponentsInChildren<Button>().First(b => b.name == "CloseButton")));
+        Step(1);
+        // A video that was started plays to its end and is closed; its reward may come.
+        for (int i = 0; i < 3000 && ads.Overlay.Visible; i++)
+        {
+            if (ads.Overlay.Finished) ads.Overlay.PressClose();
+            Step(1);
+        }
+        Step(60);
+
+        bool revived = DesignEvents().Contains(GameConstants.REVIVE_GAME);
+        bool declined = DesignEvents().Contains(GameConstants.GAME_OVER);
+        Assert.True(revived != declined, "revived " + revived + ", declined " + declined);
+        // The screen says what happened to the stage, and coins go only for a revive they paid for.
+        Assert.Equal(revived, scene.LevelsHandler.IsStageInPlay);
+        Assert.Equal(declined, scene.UiHandler.gameOverPanel.gameObject.activeSelf);
+        Assert.Equal(revived, scene.UiHandler.gameUiPanel.gameObject.activeSelf);
+        float paid = revived && revive == "ReviveWithCoinsButton" ? scene.GameManager.CoinsRequiredForRevival : 0f;
+        Assert.Equal(coins - paid, scene.EconomyManager.EconomyRewarded.Coins);
+    }
 }
