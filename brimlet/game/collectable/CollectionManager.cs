@@ -200,13 +200,13 @@ public class CollectionManager : Singleton<CollectionManager>
         {
             var tray = activeTrays[i];
             // A composite on its way out keeps its drinks: they are already under its lids.
-            if (tray == null || last == null || tray.IsLeaving) continue;
-            if (tray.DoesTrayContainCollectable(last) && tray.RemoveCollectableFromTray(last))
-            {
-                last.Undo(null);
-                lastProcessedCollectables.RemoveAt(lastIndex);
-                return;
-            }
+            if (tray == null || last == null || tray.IsLeaving || !tray.DoesTrayContainCollectable(last)) continue;
+            // Taken back before the drinks behind it move up: one still in the air lands at once, and its crate
+            // must not count the drink going home as still taken.
+            last.Undo(null);
+            tray.RemoveCollectableFromTray(last);
+            lastProcessedCollectables.RemoveAt(lastIndex);
+            return;
         }
     }
 

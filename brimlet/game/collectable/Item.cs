@@ -344,12 +344,20 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
     public override void OnProcessed() => base.OnProcessed();
 
-    public override void Undo(Action onComplete) => base.Undo(undone);
+    public override void Undo(Action onComplete)
+    {
+        // Its crate stops counting it the moment it is taken back, not when it lands home: the crate's last
+        // drink landing meanwhile must not send the crate off the board without this one. (A drink sent home
+        // from the air before it ever landed was never counted.)
+        if (isProcessed && associatedItemContainer != null) associatedItemContainer.TakeBack(this);
+        base.Undo(undone);
+    }
 
     private void OnUndone()
     {
-        if (associatedItemContainer != null) associatedItemContainer.ReviveCollectable(this);
-        // The container left the board already: the drink stands alone at its place.
+        var container = associatedItemContainer;
+        if (container != null && !container.IsLeaving) container.ReviveCollectable(this);
+        // The container is leaving or has left the board: the drink stands alone at its place.
         else ResetObject(true);
     }
 

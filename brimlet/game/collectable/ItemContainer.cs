@@ -166,12 +166,18 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
         if (go != null) Destroy(go);
     }
 
+    /// <summary>One of its drinks was taken back (undo, revive): it counts as not yet processed from now on.</summary>
+    public void TakeBack(Item item)
+    {
+        if (IsItemContained(item)) processedItemCount--;
+    }
+
+    /// <summary>A drink taken back has landed home: it is laid out again (by its gate, for a queued one).</summary>
     public void ReviveCollectable(CollectableBase collectable)
     {
         if (collectable is not Item item) return;
         if (containedItems.Contains(item))
         {
-            processedItemCount--;
             item.ResetObject(true);
             return;
         }
@@ -179,7 +185,6 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
         {
             var gate = containedMultiItemGates[i];
             if (gate == null || !gate.CachedDispensableItems.Contains(item)) continue;
-            processedItemCount--;
             gate.ReviveCollectable(item);
         }
     }

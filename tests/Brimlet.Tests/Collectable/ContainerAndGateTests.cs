@@ -128,6 +128,48 @@ public sealed class ContainerAndGateTests : CollectionTestBase
     }
 
     [Fact]
+    public void A_crate_waits_for_a_drink_that_undo_is_taking_home_when_its_last_drink_lands()
+    {
+        // gate: g0, g1. g0 is in the tray, g1 in the air to the place behind it: undo takes g0 home, and the
+        // close-up lands g1 at once.
+        var f = new CollectionFixture();
+        f.AddGate(2, out var gated);
+        var tray = f.AddTray(CollectableType.GREEN, 3, new Vector3(0, 0, 8));
+        f.LayOut();
+        tray.Init(null);
+        StepSeconds(0.25f);
+        f.Tap(gated[0]); Land();
+        Assert.True(f.Tap(gated[1]));
+        Step(5);
+        f.Manager.UndoLastMove();
+        Land();
+
+        Assert.False(f.Container.IsLeaving, "g0 is back on the board");
+        Assert.Equal(1, f.Container.ProcessedItemCount);
+        Assert.True(f.Tap(gated[0]));
+        Land();
+        Assert.True(f.Container.IsLeaving);
+    }
+
+    [Fact]
+    public void A_drink_revived_from_the_air_before_it_landed_was_never_counted_and_the_crate_still_leaves()
+    {
+        var f = new CollectionFixture();
+        var a = f.AddItem(CollectableType.RED, new Vector3(-1, 0, 0));
+        var b = f.AddItem(CollectableType.RED, new Vector3(1, 0, 0));
+        f.LayOut();
+        f.Tap(a);
+        Step(5);
+        f.Manager.ReviveGame(); // a is still in the air to the row
+        Land();
+        Assert.Equal(0, f.Container.ProcessedItemCount);
+
+        Assert.True(f.Tap(a)); Assert.True(f.Tap(b));
+        Land();
+        Assert.True(f.Container.IsLeaving, "every drink taken, counted " + f.Container.ProcessedItemCount);
+    }
+
+    [Fact]
     public void A_drink_is_not_taken_before_its_crate_has_landed_and_laid_it_out()
     {
         // A tap during the fly-in would be undone by the landing's reset: the drink would sit in the tray
