@@ -28,6 +28,8 @@ public abstract class CollectableBase : Script, ITweenable
     protected int slotIndex = NO_SLOT;
     protected bool isProcessed;
     protected bool isProcessing;
+    // Sent home by undo or revive and not yet there: a move it was on when it was taken back lands nowhere.
+    protected bool isGoingHome;
 
     private Vector3 defaultPosition;
     private Quaternion defaultRotation;
@@ -40,6 +42,8 @@ public abstract class CollectableBase : Script, ITweenable
     /// <summary>True from acceptance by the collection manager until the move has ended.</summary>
     public bool IsProcessing => isProcessing;
     public bool IsProcessed => isProcessed;
+    /// <summary>True from an undo or revive until the collectable stands at its place again.</summary>
+    public bool IsGoingHome => isGoingHome;
 
     /// <summary>What collecting this drink pays into the player's balance.</summary>
     public EconomyRewards EconomyRewardedOnCollection { get => economyRewardedOnCollection; set => economyRewardedOnCollection = value; }
@@ -54,6 +58,7 @@ public abstract class CollectableBase : Script, ITweenable
 
     public virtual void ResetObject(bool fromRevive)
     {
+        isGoingHome = false;
         isCollected = false;
         isSlotted = false;
         isProcessed = false;
@@ -92,6 +97,7 @@ public abstract class CollectableBase : Script, ITweenable
 
     public virtual void Undo(Action onComplete)
     {
+        isGoingHome = true;
         JumpTweenToPosition(DefaultPosition, DefaultRotation, onComplete, true);
     }
 

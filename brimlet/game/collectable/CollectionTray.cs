@@ -248,7 +248,7 @@ public partial class CollectionTray : PoolableObject
     private void OnLanded(CollectableBase collectable, Action onComplete, Action<CollectableBase> onPlaced)
     {
         // Taken back by undo, or the tray went back to the pool and was handed out afresh: not ours to count.
-        if (this == null || collectable == null || !collectablesInTray.Contains(collectable)) return;
+        if (this == null || collectable == null || collectable.IsGoingHome || !collectablesInTray.Contains(collectable)) return;
         collectable.Collect();
         // Drinks land in any order (a move can cut a jump short), so every landing in a tray whose places are
         // all taken asks whether the composite is done.

@@ -128,6 +128,7 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     public override void ResetObject(bool fromRevive)
     {
         laidOut = true;
+        isGoingHome = false;
         // Home from an undo or a revive, the drink is on its way nowhere, even if the undo cut its trip short.
         // (A crate that lands after one of its drinks was already tapped must not forget that trip.)
         if (fromRevive) isProcessing = false;

@@ -58,7 +58,7 @@ public class Slot : Script
 
     private void OnLanded(CollectableBase collectable, int send, Action onComplete, Action<CollectableBase> onPlaced)
     {
-        if (this == null || send != sends || slottedCollectable != collectable) return;
+        if (this == null || send != sends || slottedCollectable != collectable || collectable.IsGoingHome) return;
         bool entered = collectable.Slot(index);
         onComplete?.Invoke();
         onPlaced?.Invoke(collectable);

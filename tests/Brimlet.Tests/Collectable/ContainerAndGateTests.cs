@@ -170,6 +170,30 @@ public sealed class ContainerAndGateTests : CollectionTestBase
     }
 
     [Fact]
+    public void Undo_of_a_drink_in_the_air_to_a_tray_lands_it_nowhere_but_home()
+    {
+        // a was in the row and revived: its history entry stays. Tapped again into a tray, it is undone in the air.
+        var f = new CollectionFixture();
+        var a = f.AddItem(CollectableType.RED, new Vector3(-1, 0, 0));
+        var b = f.AddItem(CollectableType.RED, new Vector3(1, 0, 0));
+        var tray = f.AddTray(CollectableType.RED, 3, new Vector3(0, 0, 5));
+        f.LayOut();
+        f.Tap(a); Land();
+        f.Manager.ReviveGame(); Land();
+        tray.Init(null);
+        Assert.True(f.Tap(a));
+        Step(5);
+        f.Manager.UndoLastMove();
+        Land();
+
+        f.AssertEachDrinkInOnePlace(tray);
+        Assert.False(a.IsCollected);
+        Assert.Equal(0, f.Container.ProcessedItemCount);
+        f.Tap(b); Land();
+        Assert.False(f.Container.IsLeaving, "a is still on the board");
+    }
+
+    [Fact]
     public void A_drink_is_not_taken_before_its_crate_has_landed_and_laid_it_out()
     {
         // A tap during the fly-in would be undone by the landing's reset: the drink would sit in the tray
