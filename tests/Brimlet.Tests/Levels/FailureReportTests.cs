@@ -12,7 +12,7 @@ namespace Tavrel.Brimlet.Tests.Levels;
 public class FailureReportTests : SpineTestBase
 {
     // BLUE is the only tray in play, so reds and greens go to the row.
-    private const string Stage = """
+    internal const string Stage = """
     {
       "difficulty": "EASY", "cameraDistance": "NEAR",
       "trays": [["BLUE"], ["RED"], ["GREEN"]],

@@ -1,0 +1,69 @@
+using Tavrel.Brimlet.Reliability;
+using Tavrel.Brimlet.SceneSetup;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Tests.Reliability;
+
+/// <summary>
+/// Hurried players on small stages built to make the rules meet (a row that fills and is re-routed, trays of
+/// two, a pair, a gate, neighbours, a frozen crate, a blocked drink, a slow explosive) and on the catalogue's
+/// first levels, with every rule of <see cref="RuleChecks"/> checked after every frame.
+/// </summary>
+public class RuleMeetingTests : ReliabilityTestBase
+{
+    // Composites of two trays; every obstacle that releases drinks by a turn, a gate and a slow explosive.
+    private const string Meetings = """
+    {
+      "difficulty": "MEDIUM", "cameraDistance": "FAR",
+      "trays": [["GREEN"], ["BLUE", "RED"], ["RED"], ["BLUE", "GREEN"]],
+      "layout": { "containers": [
+        { "id": "front", "position": [0, 0, 1.65], "size": [3, 2], "drinks": [
+          { "id": "b1", "type": "BLUE", "place": 0, "connected": "r1", "neighbours": ["g1", "b2"] },
+          { "id": "r1", "type": "RED", "place": 1, "connected": "b1" },
+          { "id": "g1", "type": "GREEN", "place": 2, "hidden": true },
+          { "id": "b2", "type": "BLUE", "place": 3, "boxed": true },
+          { "id": "r2", "type": "RED", "place": 5, "explosive": 40, "neighbours": ["g2"] },
+          { "id": "g2", "type": "GREEN", "place": 4, "greyed": true } ],
+          "gates": [] },
+        { "id": "left", "position": [-2, 0, -1.05], "size": [3, 1], "frozen": 3, "drinks": [
+          { "id": "b3", "type": "BLUE", "place": 0 }, { "id": "r3", "type": "RED", "place": 1 }, { "id": "g3", "type": "GREEN", "place": 2 } ] },
+        { "id": "right", "position": [2, 0, -1.05], "size": [3, 1], "drinks": [
+          { "id": "g4", "type": "GREEN", "place": 0, "blockedBy": ["b3"] },
+          { "id": "r4", "type": "RED", "place": 1, "frozen": 2 } ],
+          "gates": [ { "id": "gate", "place": 2, "outlet": [0, 0, -1.1], "queue": [
+            { "id": "q1", "type": "BLUE" }, { "id": "q2", "type": "RED" }, { "id": "q3", "type": "GREEN" },
+            { "id": "q4", "type": "BLUE" }, { "id": "q5", "type": "RED" }, { "id": "q6", "type": "GREEN" }, { "id": "q7", "type": "BLUE" } ] } ] }
+      ] }
+    }
+    """;
+
+    private string OneStage(string stage) => ContentWith(
+        (Path.Combine("levels", "stage.json"), stage),
+        (Path.Combine("levels", "catalogue.json"), "{ \"levels\": [\"stage.json\"] }"),
+        ("tutorial.json", "{ \"steps\": [] }"));
+
+    private string FirstLevels() => ContentWith(
+        (Path.Combine("levels", "catalogue.json"), "{ \"levels\": [\"level_01.json\", \"level_02.json\", \"level_03.json\", \"level_04.json\"] }"));
+
+    [Theory]
+    [InlineData("row", 1)]
+    [InlineData("row", 2)]
+    [InlineData("meetings", 3)]
+    [InlineData("meetings", 4)]
+    [InlineData("catalogue", 5)]
+    [InlineData("catalogue", 6)]
+    public void Random_hurried_play_breaks_no_rule_where_rules_meet(string fixture, int seed)
+    {
+        Rand.InitState(seed);
+        var content = fixture switch { "row" => OneStage(Levels.FailureReportTests.Stage), "meetings" => OneStage(Meetings), _ => FirstLevels() };
+        var scene = SceneBuilder.Build(content);
+        var run = new RuleMeetingRun(scene, seed);
+
+        var fault = run.Run(1500);
+
+        Assert.True(fault == null, fixture + " seed " + seed + ": " + fault);
+        // The run reached the meetings it is for: every kind of action, stages won and attempts lost.
+        Assert.All(run.Kinds, k => Assert.True(k > 0, "kinds " + string.Join(",", run.Kinds) + "; screens " + string.Join(",", run.Screens) + "; won " + run.Completions + ", lost " + run.Failures + "\n" + run.Log));
+        Assert.True(run.Completions > 0 && run.Failures > 0, run.Completions + " completions, " + run.Failures + " failures");
+    }
+}
