@@ -11,14 +11,16 @@ namespace Tavrel.Brimlet.Assets
     /// building order, from the ground up, so the row reads as something rising piece by piece. Models are
     /// about three units wide and three to four and a half high.
     /// </summary>
-    public static class QuestModels
+    public static partial class QuestModels
     {
         public const string Kiosk = "kiosk", Lighthouse = "lighthouse", Boat = "boat", Windmill = "windmill",
-            Fountain = "fountain", Castle = "castle";
+            Fountain = "fountain", Castle = "castle", Balloon = "balloon", IceCream = "icecream", Rocket = "rocket",
+            FerrisWheel = "ferriswheel", Cottage = "cottage", Bridge = "bridge", Tent = "circus", Palm = "palm";
 
         private const int Round = 28;
 
-        public static readonly string[] Names = { Kiosk, Lighthouse, Boat, Windmill, Fountain, Castle };
+        public static readonly string[] Names =
+            { Kiosk, Lighthouse, Boat, Windmill, Fountain, Balloon, IceCream, Rocket, FerrisWheel, Cottage, Bridge, Tent, Palm, Castle };
 
         private static readonly Dictionary<string, QuestPartShape[]> cache = new Dictionary<string, QuestPartShape[]>();
 
@@ -27,8 +29,8 @@ namespace Tavrel.Brimlet.Assets
         /// <summary>How many parts a model is built from (without building its meshes).</summary>
         public static int PartCount(string model) => model switch
         {
-            Kiosk or Lighthouse or Boat or Fountain => 5,
-            Windmill => 4,
+            Kiosk or Lighthouse or Boat or Fountain or Balloon or IceCream or Rocket or FerrisWheel or Cottage or Bridge or Tent => 5,
+            Windmill or Palm => 4,
             Castle => 3,
             _ => 0,
         };
@@ -46,6 +48,14 @@ namespace Tavrel.Brimlet.Assets
                     Boat => BuildBoat(),
                     Windmill => BuildWindmill(),
                     Fountain => BuildFountain(),
+                    Balloon => BuildBalloon(),
+                    IceCream => BuildIceCream(),
+                    Rocket => BuildRocket(),
+                    FerrisWheel => BuildFerrisWheel(),
+                    Cottage => BuildCottage(),
+                    Bridge => BuildBridge(),
+                    Tent => BuildTent(),
+                    Palm => BuildPalm(),
                     Castle => BuildCastle(),
                     _ => throw new ArgumentException("No quest model named '" + model + "'.", nameof(model)),
                 };
