@@ -1,3 +1,4 @@
+using Tavrel.Brimlet.Content;
 using Tavrel.Brimlet.Puzzle;
 using Tavrel.Brimlet.Tests.Spine;
 
@@ -27,10 +28,11 @@ public class SolveCommandTests : SpineTestBase
         Assert.Equal("3 proven, 0 unwinnable, 0 unproven", lines[3]);
 
         // A range past the catalogue proves nothing, so it is not reported as all proven.
-        var (past, none, why) = Solve(new GameOptions { ContentDir = Tests.Content.ContentValidationTests.RepoContent(), LevelsFrom = 50, LevelsTo = 60 });
+        int count = CatalogueReader.Read(Tests.Content.ContentValidationTests.RepoContent(), new ContentErrors()).Count;
+        var (past, none, why) = Solve(new GameOptions { ContentDir = Tests.Content.ContentValidationTests.RepoContent(), LevelsFrom = count + 1, LevelsTo = count + 10 });
         Assert.Equal(2, past);
         Assert.Empty(none);
-        Assert.Contains("none of them is in 50..60", why);
+        Assert.Contains("none of them is in " + (count + 1) + ".." + (count + 10), why);
     }
 
     // Five blues must wait in the row before the red they hold back can reach its tray: the row fills first.

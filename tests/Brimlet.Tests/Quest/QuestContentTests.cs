@@ -9,23 +9,58 @@ public class QuestContentTests
     private static string ContentDir() => Tavrel.Brimlet.Tests.Content.ContentValidationTests.RepoContent();
 
     [Fact]
-    public void The_authored_row_has_five_real_objects_that_each_take_four_to_six_levels_of_caps()
+    public void The_authored_row_has_a_dozen_distinct_objects_of_four_or_five_parts()
     {
         var content = QuestContent.Load(ContentDir());
 
-        Assert.Equal(5, content.Objects.Count);
+        Assert.True(content.Objects.Count >= 12, "only " + content.Objects.Count + " quest objects");
         Assert.True(content.NumberOfFakeLockedItemsToShow >= 1);
+        var models = new HashSet<string>();
         foreach (var o in content.Objects)
         {
+            Assert.True(models.Add(o.Model), o.Model + " is built twice");
             var parts = QuestModels.Parts(o.Model);
-            Assert.InRange(parts.Length, 3, 6);
+            Assert.InRange(parts.Length, 4, 5);
             Assert.Equal(parts.Length, o.Costs.Length);
-            int total = 0;
-            foreach (var c in o.Costs) { Assert.True(c >= 1); total += c; }
-            // a stage pays about 10 to 20 caps (15 on average)
-            Assert.InRange(total / 15f, 3.5f, 6.5f);
+            foreach (var c in o.Costs) Assert.True(c >= 1);
             foreach (var p in parts) Assert.True(p.Mesh.vertices.Length > 0 && p.Mesh.triangles.Length > 0, o.Model + " " + p.Name);
         }
+    }
+
+    [Fact]
+    public void A_player_who_wins_every_stage_finishes_an_object_every_four_to_five_levels()
+    {
+        var content = QuestContent.Load(ContentDir());
+        var errors = new ContentErrors();
+        var levels = CatalogueReader.Read(ContentDir(), errors);
+        Assert.True(errors.Count == 0, string.Join("\n", errors.Messages));
+
+        // Caps are spent on the meta screen, which first shows after level minLevelToShowMetaProgress + 1.
+        var finishedAt = new List<int>();
+        int objectIndex = 0;
+        float caps = 0, owed = content.Objects[0].Costs.Sum();
+        for (int level = 0; level < levels.Count && objectIndex < content.Objects.Count; level++)
+        {
+            caps += levels[level].Level.Reward.Caps;
+            foreach (var sub in levels[level].Level.SubLevels) caps += sub.Reward.Caps;
+            if (level < content.MinLevelToShowMetaProgress) continue;
+            while (objectIndex < content.Objects.Count && caps >= owed)
+            {
+                caps -= owed;
+                finishedAt.Add(level + 1);
+                if (++objectIndex < content.Objects.Count) owed = content.Objects[objectIndex].Costs.Sum();
+            }
+        }
+
+        Assert.Equal(content.Objects.Count, finishedAt.Count);
+        int previous = 0;
+        foreach (int at in finishedAt)
+        {
+            Assert.InRange(at - previous, 3, 6);
+            previous = at;
+        }
+        float mean = (float)finishedAt[^1] / finishedAt.Count;
+        Assert.InRange(mean, 4f, 5f);
     }
 
     // field text → the message it must produce
