@@ -15,8 +15,13 @@ public static class CommandLine
                                          play the catalogue headless; exit 1 if a stage is lost
        brimlet verify-content [--content DIR]
                                          validate all content; exit 1 on errors
-       brimlet solve [--content DIR] [--levels FROM..TO] [--table]
-                                         prove each stage winnable; exit 1 unless all are
+       brimlet solve [--content DIR] [--levels FROM..TO] [--table] [--plot FILE]
+                                         prove each stage winnable; exit 1 unless all are;
+                                         --table adds the difficulty figures, --plot draws them as a PNG
+       brimlet generate --mechanics LIST --colours N --drinks N --target LABEL [--seed N] --out FILE
+                                         propose a solver-checked level file near a difficulty
+                                         (LIST: hidden,greyed,boxed,frozen,blocked,connected,explosive,
+                                         frozen-crate,locked-crate,gates; LABEL: easy ... hardest)
        brimlet tour --out DIR            play scripted moments in a window, one PNG per moment in DIR
 
 Options:
@@ -34,7 +39,7 @@ Options:
   --verbose           also print information and debug lines (BRIMLET_LOG=debug does the same)
   --help              show this text";
 
-    private static readonly string[] Verbs = { "bot", "gallery", "verify-content", "solve", "check-png", "tour" };
+    private static readonly string[] Verbs = { "bot", "gallery", "verify-content", "solve", "generate", "check-png", "tour" };
 
     /// <summary>Parses <paramref name="args"/>; returns false with <paramref name="error"/> set when they cannot be run.</summary>
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
@@ -102,6 +107,28 @@ Options:
                     { error = $"--levels needs FROM..TO with 1 <= FROM <= TO, not '{range}'"; return false; }
                     options.LevelsFrom = from; options.LevelsTo = to;
                     break;
+                case "--plot": if (!Value(out options.Plot)) { error = valueError; return false; } break;
+                case "--mechanics":
+                    if (!Value(out var mechanics)) { error = valueError; return false; }
+                    if (!Design.GenerateCommand.TryParseMechanics(mechanics, options.Mechanics, out error)) return false;
+                    break;
+                case "--colours":
+                    if (!Value(out var colours)) { error = valueError; return false; }
+                    if (!int.TryParse(colours, NumberStyles.None, CultureInfo.InvariantCulture, out var cv) || cv < 1 || cv > 14)
+                    { error = $"--colours needs a number from 1 to 14, not '{colours}'"; return false; }
+                    options.Colours = cv;
+                    break;
+                case "--drinks":
+                    if (!Value(out var drinks)) { error = valueError; return false; }
+                    if (!int.TryParse(drinks, NumberStyles.None, CultureInfo.InvariantCulture, out var dv) || dv < 6 || dv > 90 || dv % 3 != 0)
+                    { error = $"--drinks needs a multiple of 3 from 6 to 90, not '{drinks}'"; return false; }
+                    options.Drinks = dv;
+                    break;
+                case "--target":
+                    if (!Value(out var target)) { error = valueError; return false; }
+                    if (!Design.GenerateCommand.TryParseTarget(target, out options.Target))
+                    { error = $"--target needs easy, medium, hard, harder or hardest, not '{target}'"; return false; }
+                    break;
                 case "--loops":
                     if (!Value(out var loops)) { error = valueError; return false; }
                     if (!int.TryParse(loops, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) || lv <= 0)
@@ -137,12 +164,19 @@ Options:
             return "--loops belongs to the bot command";
         if (o.LevelsFrom.HasValue && o.Verb is not ("bot" or "solve"))
             return "--levels belongs to the bot and solve commands";
-        if (o.Table && o.Verb != "solve")
-            return "--table belongs to the solve command";
+        if ((o.Table || o.Plot != null) && o.Verb != "solve")
+            return "--table and --plot belong to the solve command";
+        bool asksGenerate = o.Mechanics.Count > 0 || o.Colours.HasValue || o.Drinks.HasValue || o.Target != null;
+        if (asksGenerate && o.Verb != "generate")
+            return "--mechanics, --colours, --drinks and --target belong to the generate command";
+        if (o.Verb == "generate" && (o.Out == null || o.Drinks == null || o.Target == null))
+            return "generate needs --drinks N, --target LABEL and --out FILE";
         if (o.LevelsFrom.HasValue && o.Loops.HasValue)
             return "give either --levels or --loops, not both";
-        if ((o.Out != null || o.Session != null) && o.Verb != "tour")
-            return "--out belongs to the tour command";
+        if (o.Out != null && o.Verb is not ("tour" or "generate"))
+            return "--out belongs to the tour and generate commands";
+        if (o.Session != null && o.Verb != "tour")
+            return "--session belongs to the tour command";
         if (o.Verb == "tour" && o.Out == null)
             return "tour needs --out DIR";
         if (o.Verb == "check-png" && o.Arguments.Count != 1)

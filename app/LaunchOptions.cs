@@ -28,8 +28,9 @@ public sealed class LaunchOptions
     /// <summary>Print the names of the buttons a replay can press, and exit.</summary>
     public bool ListButtons;
 
-    // tour only: where its pictures go, and (between the tour and its own runs) which session to play
+    // tour: the folder its pictures go to; generate: the level file it writes
     public string Out;
+    // tour only: (between the tour and its own runs) which session to play
     public string Session;
 
     // bot only (the level range: solve too)
@@ -38,6 +39,12 @@ public sealed class LaunchOptions
 
     // solve only
     public bool Table;
+    public string Plot;
+
+    // generate only
+    public readonly HashSet<string> Mechanics = new();
+    public int? Colours, Drinks;
+    public string Target;
 
     /// <summary>True when the run stops by itself after a number of frames or seconds.</summary>
     public bool HasEnd => Frames > 0 || Seconds > 0;
@@ -55,6 +62,12 @@ public sealed class LaunchOptions
         LevelsTo = LevelsTo,
         Loops = Loops,
         Table = Table,
+        Plot = Plot,
+        Out = Out,
+        Generate = Verb == "generate" ? new Design.GenerateRequest
+        {
+            Mechanics = Mechanics, Colours = Colours ?? 4, Drinks = Drinks ?? 24, Target = Target ?? "MEDIUM", Seed = Seed ?? 1,
+        } : null,
     };
 
     /// <summary>How the host runs this command line.</summary>

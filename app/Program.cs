@@ -39,7 +39,7 @@ public static class Program
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
         if (options.Verb == "tour") return Tour.Run(options);
-        foreach (var (path, what) in new[] { (options.Screenshot, "screenshot"), (options.StateOut, "state snapshot") })
+        foreach (var (path, what) in new[] { (options.Screenshot, "screenshot"), (options.StateOut, "state snapshot"), (options.Plot, "plot"), (options.Out, "level file") })
         {
             var problem = path != null ? PathCheck.OutputProblem(path, what) : null;
             if (problem == null) continue;
@@ -69,6 +69,7 @@ public static class Program
             case "bot": return Boot.RunBot(game, Console.Out);
             case "verify-content": return Boot.VerifyContent(contentDir, Console.Out, Console.Error);
             case "solve": return Puzzle.SolveCommand.Run(game, Console.Out, Console.Error);
+            case "generate": return Design.GenerateCommand.Run(game.Generate, game.ContentDir, game.Out, Console.Out, Console.Error);
         }
         if (options.ListButtons) return Boot.ListButtons(game, Console.Out);
         return Host(options, () => Boot.Build(game));

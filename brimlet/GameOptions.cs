@@ -23,4 +23,9 @@ public sealed record GameOptions
     public int? Loops { get; init; }
     /// <summary>The solver prints its difficulty figures as a table.</summary>
     public bool Table { get; init; }
+    /// <summary>Where the solver draws the catalogue's difficulty curve as a PNG, or null.</summary>
+    public string Plot { get; init; }
+    /// <summary>What the generator is asked to propose, and the file it writes.</summary>
+    public Design.GenerateRequest Generate { get; init; }
+    public string Out { get; init; }
 }

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using Tavrel.Brimlet.Content;
+using Tavrel.Brimlet.Design;
 using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Engine;
 
@@ -69,16 +70,19 @@ public static class SolveCommand
             return 2;
         }
         bool table = options.Table;
-        if (table) output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-10} {2,5} {3,6} {4,7} {5,9} {6,7}  {7}", "stage", "verdict", "taps", "slack", "random", "nodes", "ms", "reason"));
+        if (table) output.WriteLine(string.Format(CultureInfo.InvariantCulture, TableFormat, "stage", "label", "drinks", "verdict", "taps", "slack", "random", "grade", "nodes", "mechanics", ""));
         int proven = 0, unwinnable = 0, unproven = 0;
+        var bars = new List<CurvePlot.Bar>();
         foreach (var stage in stages)
         {
-            var result = Solve(stage.Record, slots);
+            var result = Solve(stage.Record, slots, table ? TableBudget() : null);
             if (result.Verdict == Verdict.Winnable) proven++;
             else if (result.Verdict == Verdict.Unwinnable) unwinnable++;
             else unproven++;
             output.WriteLine(table ? TableLine(stage, result) : Line(stage, result));
+            bars.Add(new CurvePlot.Bar(stage.Name, stage.Record.Difficulty, result.IsWinnable ? LevelGenerator.Grade(result) : 0));
         }
+        if (options.Plot != null) CurvePlot.Write(options.Plot, bars);
         output.WriteLine(proven + " proven, " + unwinnable + " unwinnable, " + unproven + " unproven");
         return unwinnable + unproven > 0 ? 1 : 0;
     }
@@ -98,11 +102,18 @@ public static class SolveCommand
         _ => "unproven: " + r.Reason,
     };
 
-    private static string TableLine(Stage stage, SolveResult r) => string.Format(CultureInfo.InvariantCulture,
-        "{0,-7} {1,-10} {2,5} {3,6} {4,7} {5,9} {6,7}  {7}",
-        stage.Name, r.Verdict.ToString().ToLowerInvariant(),
+    // Bounded by positions only: a clock would let a slower machine stop elsewhere and print other figures.
+    private static SolveBudget TableBudget() => new SolveBudget { MaxTime = TimeSpan.FromMinutes(10), SlackTime = TimeSpan.FromMinutes(10) };
+
+    // The table goes into the level README as printed, so it holds only figures that come out the same on every
+    // run (positions searched, not milliseconds).
+    private const string TableFormat = "{0,-6} {1,-8} {2,6} {3,-10} {4,5} {5,6} {6,7} {7,6} {8,8}  {9}{10}";
+
+    private static string TableLine(Stage stage, SolveResult r) => string.Format(CultureInfo.InvariantCulture, TableFormat,
+        stage.Name, stage.Record.Difficulty, StageMechanics.Drinks(stage.Record), r.Verdict.ToString().ToLowerInvariant(),
         r.IsWinnable ? r.Line.Count.ToString(CultureInfo.InvariantCulture) : "-",
         r.IsWinnable ? r.Slack.ToString(CultureInfo.InvariantCulture) + (r.SlackProven ? "" : "+") : "-",
         double.IsNaN(r.RandomWinShare) ? "-" : (100 * r.RandomWinShare).ToString("0.0", CultureInfo.InvariantCulture) + "%",
-        r.Nodes, r.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture), r.Reason ?? "");
+        r.IsWinnable ? LevelGenerator.Grade(r).ToString("0.00", CultureInfo.InvariantCulture) : "-",
+        r.Nodes, StageMechanics.Describe(stage.Record), r.Reason != null ? "  " + r.Reason : "");
 }

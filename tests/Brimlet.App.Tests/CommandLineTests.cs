@@ -43,6 +43,11 @@ public class CommandLineTests
         Assert.True(CommandLine.TryParse(new[] { "check-png", "shot.png" }, out var c, out _));
         Assert.Equal(new[] { "shot.png" }, c.Arguments);
 
+        Assert.True(CommandLine.TryParse("generate --mechanics hidden,Gates --colours 5 --drinks 36 --target medium --seed 4 --out l.json".Split(' '), out var n, out _));
+        var request = n.ToGameOptions("content").Generate;
+        Assert.Equal(("MEDIUM", 5, 36, 4, "l.json"), (request.Target, request.Colours, request.Drinks, request.Seed, n.Out));
+        Assert.Equal(new[] { "gates", "hidden" }, request.Mechanics.Order());
+
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--frames", "600" }, out var h, out _));
         Assert.True(h.Headless && h.HasEnd);
     }
@@ -99,7 +104,13 @@ public class CommandLineTests
     [InlineData("check-png", "one PNG")]
     [InlineData("check-png a.png b.png", "one PNG")]
     [InlineData("tour", "--out DIR")]
-    [InlineData("--out pictures", "tour command")]
+    [InlineData("--out pictures", "tour and generate commands")]
+    [InlineData("--plot p.png", "solve")]
+    [InlineData("bot --mechanics hidden", "generate")]
+    [InlineData("generate --drinks 36 --target hard", "--out")]
+    [InlineData("generate --mechanics hidden,lava --drinks 36 --target hard --out l.json", "lava")]
+    [InlineData("generate --drinks 35 --target hard --out l.json", "multiple of 3")]
+    [InlineData("generate --drinks 36 --target brutal --out l.json", "hardest")]
     public void RefusesWhatCannotBeRun(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));

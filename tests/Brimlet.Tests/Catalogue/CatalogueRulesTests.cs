@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavrel.Brimlet.Content;
+using Tavrel.Brimlet.Design;
 using Tavrel.Brimlet.Tests.Content;
 
 namespace Tavrel.Brimlet.Tests.Catalogue;
@@ -12,7 +13,7 @@ namespace Tavrel.Brimlet.Tests.Catalogue;
 public class CatalogueRulesTests
 {
     private static readonly string[] Obstacles =
-        { "hidden", "greyed", "boxed", "frozen", "blocked", "connected", "explosive", "frozen crate", "locked crate", "gate" };
+        { "hidden", "greyed", "boxed", "frozen", "blocked", "connected", "explosive", "frozen-crate", "locked-crate", "gates" };
 
     private static List<LevelRecord> ReadCatalogue()
     {
@@ -44,27 +45,7 @@ public class CatalogueRulesTests
         }
     }
 
-    private static HashSet<string> ObstaclesIn(LevelRecord stage)
-    {
-        var kinds = new HashSet<string>();
-        foreach (var c in stage.Layout.Containers)
-        {
-            if (c.Frozen > 0) kinds.Add("frozen crate");
-            if (c.BlockedBy.Count > 0) kinds.Add("locked crate");
-            if (c.Gates.Count > 0) kinds.Add("gate");
-        }
-        foreach (var d in Drinks(stage))
-        {
-            if (d.Hidden) kinds.Add("hidden");
-            if (d.Greyed) kinds.Add("greyed");
-            if (d.Boxed) kinds.Add("boxed");
-            if (d.Frozen > 0) kinds.Add("frozen");
-            if (d.BlockedBy.Count > 0) kinds.Add("blocked");
-            if (d.Connected != null) kinds.Add("connected");
-            if (d.Explosive > 0f) kinds.Add("explosive");
-        }
-        return kinds;
-    }
+    private static HashSet<string> ObstaclesIn(LevelRecord stage) => StageMechanics.Obstacles(stage);
 
     private static HashSet<string> Colours(LevelRecord stage)
     {

@@ -61,8 +61,8 @@ public class SolveCommandTests : SpineTestBase
         Assert.Equal(1, code);
         Assert.Equal(4, lines.Length);
         Assert.StartsWith("stage ", lines[0]);
-        Assert.Matches(@"^1\.0 +winnable +6 +5 +100\.0% ", lines[1]);
-        Assert.Matches(@"^2\.0 +unwinnable .* the row fills before any RED can be reached$", lines[2]);
+        Assert.Matches(@"^1\.0 +EASY +6 +winnable +6 +5 +100\.0% +0\.00 +6  -$", lines[1]);
+        Assert.Matches(@"^2\.0 +EASY +6 +unwinnable .* blocked +the row fills before any RED can be reached$", lines[2]);
         Assert.Equal("1 proven, 1 unwinnable, 0 unproven", lines[3]);
     }
 
