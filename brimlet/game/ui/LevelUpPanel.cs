@@ -11,6 +11,8 @@ namespace Tavrel.Brimlet.UI
         public Text capsCollectedText;
         public Text coinsCollectedText;
         public Button nextLevelButton;
+        /// <summary>The win's confetti, layered under the card's text.</summary>
+        public UiParticles[] confetti;
 
         /// <summary>The counters roll from the balance before the win up to the balance with it: what the stage paid.</summary>
         public const float ROLL_DELAY = 0.35f, ROLL_SECONDS = 0.8f;
@@ -31,14 +33,16 @@ namespace Tavrel.Brimlet.UI
             earnedCoins = System.Math.Clamp(earnedCoins, 0f, System.MathF.Max(0f, balance.Coins));
             earnedCaps = System.Math.Clamp(earnedCaps, 0f, System.MathF.Max(0f, balance.Caps));
             OnEconomyUpdated(balance);
-            ui.ShowConfetti_UI();
             base.Show();
+            if (confetti != null) foreach (var c in confetti) if (c) c.Play();
         }
 
         public override void Hide()
         {
             nextLevelButton.onClick.RemoveAllListeners();
             GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
+            // Pieces still in the air would fall onto the next stage.
+            if (confetti != null) foreach (var c in confetti) if (c) c.Stop(clear: true);
             base.Hide();
         }
 

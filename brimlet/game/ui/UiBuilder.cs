@@ -132,6 +132,13 @@ namespace Tavrel.Brimlet.UI
             var w = Window<LevelUpPanel>("LevelUpPanel", canvas);
             var t = w.transform;
             Shade(t);
+            // Drawn after the shade and before everything else on the card, so confetti passes behind the
+            // caption, the balance and the button and never hides what the player has to read.
+            w.confetti = new[]
+            {
+                ConfettiCannon("ConfettiLeft", t, BottomLeft, new Vector2(60, 160), 68f),
+                ConfettiCannon("ConfettiRight", t, BottomRight, new Vector2(-60, 160), 112f),
+            };
             w.levelCompletedText = TitleLabel("LevelCompletedText", t, Centre, new Vector2(0, 560), new Vector2(1000, 320), "LEVEL 1 \nCOMPLETED!", 120);
             var stars = Rect("Stars", t, Centre, new Vector2(0, 300), new Vector2(480, 160));
             Icon("Star0", stars.transform, Centre, new Vector2(-150, -10), 130, art.Star);
@@ -194,6 +201,21 @@ namespace Tavrel.Brimlet.UI
             confetti.spawnExtents = new Vector2(160, 10);
             w.confettiParticles = confetti;
             return w;
+        }
+
+        // A cannon in a bottom corner firing up and inwards: the pieces rise along the sides and rain round the card.
+        private static UiParticles ConfettiCannon(string name, Transform parent, Vector2 corner, Vector2 position, float direction)
+        {
+            var emitter = Rect(name, parent, corner, position, new Vector2(10, 10));
+            var confetti = emitter.gameObject.AddComponent<UiParticles>();
+            confetti.burstCount = 100;
+            confetti.maxParticles = 200;
+            confetti.direction = direction;
+            confetti.spreadAngle = 26f;
+            confetti.startSpeed = 2700f;
+            confetti.speedVariation = 0.35f;
+            confetti.spawnExtents = new Vector2(30, 30);
+            return confetti;
         }
 
         private static void BuildFps(Transform canvas, bool show)

@@ -219,19 +219,33 @@ public class PanelTests : UiScene
     }
 
     [Fact]
-    public void Level_complete_shows_the_balance_and_throws_confetti()
+    public void Level_complete_shows_the_balance_and_throws_confetti_behind_the_card_text()
     {
         StartScene(coins: 250);
         PassLoading();
         Ui.ShowNextLevelScreen();
         Assert.Equal("250", Ui.levelUpPanel.coinsCollectedText.text);
         Assert.Equal("0", Ui.levelUpPanel.capsCollectedText.text);
-        Assert.True(Ui.uiParticlePanel.confettiParticles.isPlaying);
+        var panel = Ui.levelUpPanel;
+        Assert.NotEmpty(panel.confetti);
+        Assert.All(panel.confetti, c => Assert.True(c.isPlaying));
 
-        Ui.levelUpPanel.nextLevelButton.Press();
+        // The canvas draws depth first: confetti drawn before the card's text passes behind it.
+        var order = new List<Transform>();
+        void Walk(Transform t) { order.Add(t); for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i)); }
+        Walk(panel.transform);
+        int shade = order.FindIndex(t => t.name == "Shade");
+        int firstText = new[] { panel.levelCompletedText.transform, panel.coinsCollectedText.transform, panel.nextLevelButton.transform }
+            .Min(t => order.IndexOf(t));
+        Assert.All(panel.confetti, c => Assert.InRange(order.IndexOf(c.transform), shade + 1, firstText - 1));
+
+        Step(0.3f);
+        Assert.All(panel.confetti, c => Assert.True(c.particleCount > 0));
+        panel.nextLevelButton.Press();
         Step(0.6f);
         Assert.Equal("InfoPanel,GameUiPanel", Visible());
         Assert.Equal(1, Levels.CurrentLevel);
+        Assert.All(panel.confetti, c => Assert.Equal(0, c.particleCount));
     }
 
     [Fact]
