@@ -45,14 +45,16 @@ namespace Tavrel.Brimlet.TutorialSystem
             if (rect == null) return;
             bool onTarget = TryTargetPoint(out var screen);
             if (onTarget) rect.anchoredPosition = rect.ScreenPointToAnchoredPosition(screen) + offset;
-            bool boardCovered = !string.IsNullOrEmpty(drinkId) && Tavrel.Brimlet.Input.InputHandler.HaltInput;
+            bool boardCovered = !string.IsNullOrEmpty(drinkId) && (Tavrel.Brimlet.Input.InputHandler.HaltInput
+                || !TutorialBoardView.IsOnScreen(Game) || !TutorialBoardView.HasLanded(drink));
             SetSeen(onTarget && !boardCovered);
             KeepCaptionOnScreen();
         }
 
         // A hand with nothing to point at would float over whatever screen is up: a drink's hand once the stage
         // has gone home, the quest hand when the hold button is not offered. A drink's hand is also out of place
-        // while a window lies over the board (it would cover the window's buttons). The step keeps running;
+        // while a window or the loading curtain lies over the board (it would cover the window's buttons), and
+        // until its crate has flown in and stands still. The step keeps running;
         // only the hand is unseen until its target is back.
         private void SetSeen(bool seen)
         {

@@ -36,14 +36,14 @@ namespace Tavrel.Brimlet.TutorialSystem
             base.EndStep();
         }
 
-        // A hint about the board means nothing over the home screen once its stage has been left: it waits
-        // there unseen and shows again when a stage is in play.
+        // A hint about the board means nothing over the home screen once its stage has been left, nor over the
+        // loading curtain before it: it waits there unseen and shows again when a stage is in play and in view.
         protected override void Update()
         {
             if (!IsRunning || textHints == null) return;
             var game = GameManager.Instance;
             var levels = game != null ? game.LevelsHandler : null;
-            float alpha = levels == null || levels.IsStageInPlay ? 1f : 0f;
+            float alpha = levels == null || TutorialBoardView.IsOnScreen(game) ? 1f : 0f;
             for (int i = 0; i < textHints.Length; i++)
             {
                 var hint = textHints[i];

@@ -137,11 +137,19 @@ public class TutorialInSceneTests : SpineTestBase
         var scene = SceneBuilder.Build(ContentDir());
         var tutorial = scene.TutorialHandler;
         var ui = scene.GameManager.UiHandler;
-        Step(150);
+        for (int f = 0; f < 150; f++)
+        {
+            Step();
+            // No window over the loading curtain or the home screen: there is no board for it to explain.
+            var early = tutorial.RunningStep as TutorialStep_ScreenShot_Generic;
+            Assert.False(early != null && early.screenShotWindow.activeInHierarchy, "window before the board at frame " + f);
+        }
+        Assert.Equal(ScreenPilot.Screen.Home, new ScreenPilot().Current());
 
         ui.homePanel.startGameButton.Press();
         Step(120); // level 5 flies in; its crate registers its window
         Assert.Equal("BOXES AND GATES", PictureTitle(tutorial.RunningStep));
+        Assert.True(((TutorialStep_ScreenShot_Generic)tutorial.RunningStep).screenShotWindow.activeInHierarchy);
         ((TutorialStep_ScreenShot_Generic)tutorial.RunningStep).endTutorialButtons[0].Press();
         Step(2);
 
@@ -161,5 +169,25 @@ public class TutorialInSceneTests : SpineTestBase
         Step(120); // level 6 flies in
         Assert.Equal(5, scene.LevelsHandler.CurrentLevel);
         Assert.Equal("ICE AND LOCKS", PictureTitle(tutorial.RunningStep));
+    }
+
+    [Fact]
+    public void The_first_hand_waits_for_the_curtain_to_lift_and_its_crate_to_land()
+    {
+        InputHandler.HaltInput = false;
+        var scene = SceneBuilder.Build(ContentDir());
+        var curtain = scene.GameManager.UiHandler.loadingPanel.gameObject;
+        int firstSeen = -1;
+        for (int f = 0; f < 240; f++)
+        {
+            Step();
+            var steps = scene.TutorialHandler.TutorialStepsData;
+            if (steps.Count == 0 || !Seen(((TutorialStepPoint)steps[0]).pointerHand)) continue;
+            if (firstSeen < 0) firstSeen = f;
+            var crate = Drink(scene, "b1").associatedItemContainer;
+            Assert.False(curtain.activeInHierarchy, "hand over the loading curtain at frame " + f);
+            Assert.True(Vector3.Distance(crate.transform.position, crate.DefaultPosition) < 0.01f, "hand on a crate still flying in at frame " + f);
+        }
+        Assert.True(firstSeen >= 0, "the hand never showed");
     }
 }
