@@ -31,6 +31,7 @@ internal static class Tour
     {
         "loading", "home", "level1-start", "drink-in-flight", "tray-full", "lid-closing", "tray-leaving", "next-tray-arriving",
         "row-four-of-five", "row-full", "revive", "rewarded-video", "game-over", "lives", "settings-in-play", "level-complete",
+        "level-complete-reward",
         "quest-building", "showcase", "hidden-and-greyed", "chained", "boxed", "frozen-and-locked", "gate", "explosive",
         "tap-refused", "hint", "landscape-1280x720", "tall-480x1040", "wide-1920x1080-home",
     };
@@ -129,7 +130,9 @@ internal static class Tour
             yield return t.Seconds(0.3f);
         }
         yield return t.When(() => t.On(Screen.LevelUp), "the level-complete screen");
-        yield return t.Seconds(1.2f);
+        yield return t.Seconds(0.5f);
+        yield return t.Shot("level-complete-reward");
+        yield return t.Seconds(0.7f);
         yield return t.Shot("level-complete");
 
         yield return t.TapButton("NextLevelButton");

@@ -11,6 +11,9 @@ namespace Tavrel.Brimlet.UI
         public Text capsCollectedText;
         public Text coinsCollectedText;
         public Button nextLevelButton;
+        /// <summary>What the stage paid, flying into the card's counters as they roll.</summary>
+        public RewardFlight coinFlight, capFlight;
+        public const int MAX_FLYING = 8;
         /// <summary>The win's confetti, layered under the card's text.</summary>
         public UiParticles[] confetti;
 
@@ -35,6 +38,8 @@ namespace Tavrel.Brimlet.UI
             OnEconomyUpdated(balance);
             base.Show();
             if (confetti != null) foreach (var c in confetti) if (c) c.Play();
+            if (coinFlight) coinFlight.Launch(Flying(earnedCoins));
+            if (capFlight) capFlight.Launch(Flying(earnedCaps));
         }
 
         public override void Hide()
@@ -43,8 +48,13 @@ namespace Tavrel.Brimlet.UI
             GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
             // Pieces still in the air would fall onto the next stage.
             if (confetti != null) foreach (var c in confetti) if (c) c.Stop(clear: true);
+            if (coinFlight) coinFlight.Stop();
+            if (capFlight) capFlight.Stop();
             base.Hide();
         }
+
+        // One icon for every two earned, at least one for anything, so a big win reads bigger.
+        private static int Flying(float earned) => earned > 0f ? System.Math.Clamp((int)System.MathF.Ceiling(earned / 2f), 1, MAX_FLYING) : 0;
 
         /// <summary>Shows the player's balance (not the level's reward); a win's reward rolls into it.</summary>
         public void OnEconomyUpdated(EconomyRewards economyRewards)

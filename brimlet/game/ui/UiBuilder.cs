@@ -147,10 +147,14 @@ namespace Tavrel.Brimlet.UI
 
             var card = Card("BalanceCard", t, new Vector2(0, -30), new Vector2(720, 360), art.Panel);
             Label("BalanceTitle", card.transform, Top, new Vector2(0, -70), new Vector2(600, 70), "YOUR BALANCE", 50, Ink);
-            Icon("CoinIcon", card.transform, Centre, new Vector2(-140, 10), 110, art.Coin);
+            var coinIcon = Icon("CoinIcon", card.transform, Centre, new Vector2(-140, 10), 110, art.Coin);
             w.coinsCollectedText = Label("CoinsText", card.transform, Centre, new Vector2(100, 10), new Vector2(340, 100), "0", 80, Ink, TextAnchor.MiddleLeft);
-            Icon("CapIcon", card.transform, Centre, new Vector2(-140, -100), 100, art.Cap);
+            var capIcon = Icon("CapIcon", card.transform, Centre, new Vector2(-140, -100), 100, art.Cap);
             w.capsCollectedText = Label("CapsText", card.transform, Centre, new Vector2(100, -100), new Vector2(340, 100), "0", 80, Ink, TextAnchor.MiddleLeft);
+
+            // Over the card, so what the stage paid lands on its counter.
+            w.coinFlight = Flight("CoinFlight", t, art.Coin, 96, stars, coinIcon.rectTransform);
+            w.capFlight = Flight("CapFlight", t, art.Cap, 88, stars, capIcon.rectTransform);
 
             w.nextLevelButton = Button("NextLevelButton", t, Bottom, new Vector2(0, 380), new Vector2(600, 190), art.ButtonGreen, null, "NEXT", 96, out _);
             w.moveTop = new[] { w.levelCompletedText.rectTransform, stars };
@@ -201,6 +205,21 @@ namespace Tavrel.Brimlet.UI
             confetti.spawnExtents = new Vector2(160, 10);
             w.confettiParticles = confetti;
             return w;
+        }
+
+        private static RewardFlight Flight(string name, Transform parent, Sprite sprite, float size, RectTransform from, RectTransform to)
+        {
+            var root = Rect(name, parent, Centre, Vector2.Zero, Vector2.Zero);
+            var flight = root.gameObject.AddComponent<RewardFlight>();
+            flight.pieces = new RectTransform[LevelUpPanel.MAX_FLYING];
+            for (int i = 0; i < flight.pieces.Length; i++)
+            {
+                flight.pieces[i] = Icon(name + i, parent, Centre, Vector2.Zero, size, sprite).rectTransform;
+                flight.pieces[i].gameObject.SetActive(false);
+            }
+            flight.from = from;
+            flight.to = to;
+            return flight;
         }
 
         // A cannon in a bottom corner firing up and inwards: the pieces rise along the sides and rain round the card.

@@ -259,10 +259,29 @@ public class PanelTests : UiScene
         Ui.ShowNextLevelScreen();
         // The balance already holds the reward; the card starts from before it.
         Assert.Equal("230", Ui.levelUpPanel.coinsCollectedText.text);
-        Step(LevelUpPanel.ROLL_DELAY + LevelUpPanel.ROLL_SECONDS / 2f);
+        var flight = Ui.levelUpPanel.coinFlight;
+        var last = new Vector2?[flight.pieces.Length];
+        float t = 0f;
+        void Watch(float seconds)
+        {
+            for (float end = t + seconds; t < end; t += 1f / 60f)
+            {
+                Step(1f / 60f);
+                for (int i = 0; i < flight.pieces.Length; i++)
+                    if (flight.pieces[i].gameObject.activeInHierarchy) last[i] = flight.pieces[i].GetScreenRect().center;
+            }
+        }
+        Watch(LevelUpPanel.ROLL_DELAY + LevelUpPanel.ROLL_SECONDS / 2f);
         Assert.InRange(int.Parse(Ui.levelUpPanel.coinsCollectedText.text), 231, 249);
-        Step(LevelUpPanel.ROLL_SECONDS);
+        Watch(LevelUpPanel.ROLL_SECONDS);
         Assert.Equal("250", Ui.levelUpPanel.coinsCollectedText.text);
         Assert.Equal("0", Ui.levelUpPanel.capsCollectedText.text); // never below nothing, whatever the record says
+
+        // Coins flew into the coin counter and are gone once it has rolled; nothing earned, nothing flies.
+        var counter = flight.to.GetScreenRect();
+        Assert.True(last.Count(p => p.HasValue) >= 2);
+        Assert.All(last.Where(p => p.HasValue), p => Assert.True(Vector2.Distance(p!.Value, counter.center) < counter.width / 2f, "landed at " + p));
+        Assert.All(flight.pieces, p => Assert.False(p.gameObject.activeInHierarchy));
+        Assert.All(Ui.levelUpPanel.capFlight.pieces, p => Assert.False(p.gameObject.activeSelf));
     }
 }
