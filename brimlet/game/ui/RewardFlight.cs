@@ -4,8 +4,9 @@ using Tavrel.Engine;
 namespace Tavrel.Brimlet.UI
 {
     /// <summary>
-    /// Icons of what a win paid flying from the win's stars into the card's counter along an arc, one after
-    /// another, each gone as it lands; the counter rolls up while they arrive.
+    /// Icons of what a win paid flying from the win's stars into the card's counter along an arc that swings
+    /// out round the card's caption, one after another, each gone as it lands; the counter rolls up while
+    /// they arrive.
     /// </summary>
     public class RewardFlight : Script
     {
@@ -15,8 +16,8 @@ namespace Tavrel.Brimlet.UI
         public RectTransform to;
         public float flightSeconds = 0.35f;
         public float stagger = 0.09f;
-        /// <summary>Screen-height share the arc rises above the straight line.</summary>
-        public float arcHeight = 0.08f;
+        /// <summary>Screen-width share the arc swings out to the left of the straight line, round the card's caption.</summary>
+        public float arcSwing = 0.2f;
 
         private float clock = -1f;
         private int flying;
@@ -43,7 +44,7 @@ namespace Tavrel.Brimlet.UI
             clock += Time.deltaTime;
             var start = from.GetScreenRect().center;
             var end = to.GetScreenRect().center;
-            var lift = new Vector2(0f, Screen.height * arcHeight);
+            var swing = new Vector2(-Screen.width * arcSwing, 0f);
             bool any = false;
             for (int i = 0; i < flying; i++)
             {
@@ -57,7 +58,7 @@ namespace Tavrel.Brimlet.UI
                 var fan = new Vector2((i - (flying - 1) * 0.5f) * Screen.width * 0.04f, 0f);
                 float e = t * t * (3f - 2f * t);
                 var a = start + fan;
-                var control = (a + end) * 0.5f + lift;
+                var control = (a + end) * 0.5f + swing;
                 var p = (1 - e) * (1 - e) * a + 2 * (1 - e) * e * control + e * e * end;
                 piece.anchoredPosition = piece.ScreenPointToAnchoredPosition(p);
                 float s = t < 0.2f ? 0.6f + 2f * t : 1f - 0.35f * (t - 0.2f) / 0.8f;

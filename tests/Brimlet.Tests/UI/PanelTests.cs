@@ -260,7 +260,8 @@ public class PanelTests : UiScene
         // The balance already holds the reward; the card starts from before it.
         Assert.Equal("230", Ui.levelUpPanel.coinsCollectedText.text);
         var flight = Ui.levelUpPanel.coinFlight;
-        var last = new Vector2?[flight.pieces.Length];
+        // Where each coin was last seen, and how far from the counter's icon (the card slides in meanwhile).
+        var last = new float?[flight.pieces.Length];
         float t = 0f;
         void Watch(float seconds)
         {
@@ -268,7 +269,8 @@ public class PanelTests : UiScene
             {
                 Step(1f / 60f);
                 for (int i = 0; i < flight.pieces.Length; i++)
-                    if (flight.pieces[i].gameObject.activeInHierarchy) last[i] = flight.pieces[i].GetScreenRect().center;
+                    if (flight.pieces[i].gameObject.activeInHierarchy)
+                        last[i] = Vector2.Distance(flight.pieces[i].GetScreenRect().center, flight.to.GetScreenRect().center);
             }
         }
         Watch(LevelUpPanel.ROLL_DELAY + LevelUpPanel.ROLL_SECONDS / 2f);
@@ -278,9 +280,9 @@ public class PanelTests : UiScene
         Assert.Equal("0", Ui.levelUpPanel.capsCollectedText.text); // never below nothing, whatever the record says
 
         // Coins flew into the coin counter and are gone once it has rolled; nothing earned, nothing flies.
-        var counter = flight.to.GetScreenRect();
-        Assert.True(last.Count(p => p.HasValue) >= 2);
-        Assert.All(last.Where(p => p.HasValue), p => Assert.True(Vector2.Distance(p!.Value, counter.center) < counter.width / 2f, "landed at " + p));
+        float radius = flight.to.GetScreenRect().width / 2f;
+        Assert.True(last.Count(d => d.HasValue) >= 2);
+        Assert.All(last.Where(d => d.HasValue), d => Assert.True(d < radius, "last seen " + d + " px from the counter"));
         Assert.All(flight.pieces, p => Assert.False(p.gameObject.activeInHierarchy));
         Assert.All(Ui.levelUpPanel.capFlight.pieces, p => Assert.False(p.gameObject.activeSelf));
     }
