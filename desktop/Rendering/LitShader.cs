@@ -5,7 +5,7 @@ namespace Tavrel.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Our scene shaders, one source compiled once per kind: lit (one directional light, soft ambient, specular),
-/// build (lit, coloured up to a height, grey above), unlit (also transparent) and the shadow blob. The liquid
+/// build (lit, coloured up to a height, a pale silhouette above), unlit (also transparent) and the shadow blob. The liquid
 /// wobble and the blend shape live in the vertex stage of every kind. Colour = vertex colour × material colour
 /// × texture. Each kind is its own program rather than a branch on a uniform: a software rasteriser runs every
 /// side of a branch for each pixel, so an unlit table would pay for the lighting it never shows.
@@ -125,8 +125,10 @@ void main()
     float cut = mix(build.y, build.z, clamp(build.x, 0.0, 1.0));
     if (localHeight > cut + 0.0001)
     {
+        // Not built yet: a pale, washed-out silhouette of its own colours, so an unbuilt object still shows
+        // what it will be; a zero multiplier (a locked teaser) turns it black.
         float g = dot(colour, vec3(0.299, 0.587, 0.114));
-        colour = vec3(g) * greyMult.rgb;
+        colour = (mix(vec3(g), colour, 0.45) * 0.8 + vec3(0.1, 0.12, 0.16)) * greyMult.rgb;
     }
 #endif
     // A soft shoulder instead of a hard clip: light surfaces keep their shading and hue near white.
