@@ -52,6 +52,7 @@ public static class GameConstants
     public const string CAPS_CONSUMED_STRING = "player_consume_caps";
     public const string LIFE_REWARDED_STRING = "player_gain_life";
     public const string LIFE_CONSUMED_STRING = "player_consume_life";
+    public const string HINT_USED = "hint_used";
 
     /// <summary>Prefix of progression names: "level_" + level number + "." + sub-level index.</summary>
     public const string GAME_LEVEL_ID = "level_";

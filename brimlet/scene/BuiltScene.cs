@@ -26,6 +26,7 @@ public sealed class BuiltScene
     public ObjectPoolHandler Pools;
     public CollectionManager CollectionManager;
     public LevelsHandler LevelsHandler;
+    public AttemptTracker AttemptTracker;
     public InputHandler InputHandler;
     public CameraHandler CameraHandler;
     public Camera MainCamera;

@@ -59,6 +59,8 @@ public static class SceneBuilder
 
         scene.CollectionManager = BuildCollection(root.transform, tuning.slots);
         scene.LevelsHandler = BuildLevels(root.transform, tuning.trays, catalogue);
+        scene.AttemptTracker = Child(root.transform, "AttemptTracker").AddComponent<AttemptTracker>();
+        scene.AttemptTracker.Init(scene.LevelsHandler, scene.CollectionManager, contentDir);
         scene.InputHandler = Child(root.transform, "InputHandler").AddComponent<InputHandler>();
         scene.InputHandler.mainCamera = scene.MainCamera;
         scene.InputHandler.gameObject.AddComponent<KeyboardShortcuts>();

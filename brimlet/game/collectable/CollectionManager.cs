@@ -177,6 +177,7 @@ public class CollectionManager : Singleton<CollectionManager>
             if (slot == null || slot.SlottedCollectable == null) continue;
             slot.RemoveCollectableFromSlot().Undo(null);
         }
+        GameEvents.RaiseAttemptRevived();
     }
 
     public void UndoLastMove()
@@ -193,6 +194,7 @@ public class CollectionManager : Singleton<CollectionManager>
             slot.RemoveCollectableFromSlot();
             last.Undo(null);
             lastProcessedCollectables.RemoveAt(lastIndex);
+            GameEvents.RaiseCollectableUndone(last);
             return;
         }
 
@@ -206,6 +208,7 @@ public class CollectionManager : Singleton<CollectionManager>
             last.Undo(null);
             tray.RemoveCollectableFromTray(last);
             lastProcessedCollectables.RemoveAt(lastIndex);
+            GameEvents.RaiseCollectableUndone(last);
             return;
         }
     }

@@ -20,6 +20,9 @@ namespace Tavrel.Brimlet.Events
         public delegate void EconomyUpdated(EconomyRewards economyRewards);
         public delegate void LevelUpdated(int currentLevel, int currentSubLevel);
         public delegate void MetaProgressButtonHeld();
+        public delegate void CollectableTapped(CollectableBase collectableBase);
+        public delegate void CollectableUndone(CollectableBase collectableBase);
+        public delegate void AttemptRevived();
 
         // Events with their own lists: no caller can wipe the other subscribers with a plain assignment, and
         // subscribing does not build a new delegate array each time.
@@ -32,6 +35,9 @@ namespace Tavrel.Brimlet.Events
         private static readonly EventSubscribers<EconomyUpdated> economyUpdated = new();
         private static readonly EventSubscribers<LevelUpdated> levelUpdated = new();
         private static readonly EventSubscribers<MetaProgressButtonHeld> metaProgressButtonHeld = new();
+        private static readonly EventSubscribers<CollectableTapped> tapped = new();
+        private static readonly EventSubscribers<CollectableUndone> undone = new();
+        private static readonly EventSubscribers<AttemptRevived> revived = new();
 
         public static event CollectableCollected OnCollectableCollected { add => collected.Add(value); remove => collected.Remove(value); }
         public static event CollectableSlotted OnCollectableSlotted { add => slotted.Add(value); remove => slotted.Remove(value); }
@@ -42,6 +48,27 @@ namespace Tavrel.Brimlet.Events
         public static event EconomyUpdated OnEconomyUpdated { add => economyUpdated.Add(value); remove => economyUpdated.Remove(value); }
         public static event LevelUpdated OnLevelUpdated { add => levelUpdated.Add(value); remove => levelUpdated.Remove(value); }
         public static event MetaProgressButtonHeld OnMetaProgressButtonHeld { add => metaProgressButtonHeld.Add(value); remove => metaProgressButtonHeld.Remove(value); }
+        /// <summary>A drink the player tapped and the game took (not its partner, nor one re-routed from the row).</summary>
+        public static event CollectableTapped OnCollectableTapped { add => tapped.Add(value); remove => tapped.Remove(value); }
+        /// <summary>A drink undo took back to the board.</summary>
+        public static event CollectableUndone OnCollectableUndone { add => undone.Add(value); remove => undone.Remove(value); }
+        /// <summary>A lost attempt revived: the row went back to the board.</summary>
+        public static event AttemptRevived OnAttemptRevived { add => revived.Add(value); remove => revived.Remove(value); }
+
+        public static void RaiseCollectableTapped(CollectableBase collectableBase)
+        {
+            foreach (var handler in tapped.Raise()) handler(collectableBase);
+        }
+
+        public static void RaiseCollectableUndone(CollectableBase collectableBase)
+        {
+            foreach (var handler in undone.Raise()) handler(collectableBase);
+        }
+
+        public static void RaiseAttemptRevived()
+        {
+            foreach (var handler in revived.Raise()) handler();
+        }
 
         public static void RaiseCollectableCollected(CollectableBase collectableBase)
         {

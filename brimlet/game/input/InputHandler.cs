@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.Events;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Input
@@ -65,6 +66,8 @@ namespace Tavrel.Brimlet.Input
             {
                 if (tapFeedback != null) tapFeedback.Accepted(item);
                 CollectionManager.Instance.ProcessCollectable(item);
+                // Taken only if it set off (a full row takes nothing).
+                if (item.IsProcessing) GameEvents.RaiseCollectableTapped(item);
             }
             else if (tapFeedback != null) tapFeedback.Refused(item);
         }

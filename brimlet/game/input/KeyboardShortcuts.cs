@@ -16,12 +16,12 @@ namespace Tavrel.Brimlet.Input
         public static readonly string[] MainButtons =
             { "GotItButton", "NextLevelButton", "RestartGameButton", "ResumeGameButton", "StartButton", "StartHardButton" };
 
-        /// <summary>The key for the hint button, for when the game has one (<see cref="HintButton"/>); until then it presses nothing.</summary>
+        /// <summary>The key for the game screen's hint button.</summary>
         public const KeyCode HintKey = KeyCode.H;
         public const string HintButton = "HintButton";
 
         /// <summary>The keys in a player's words, as the settings window lists them.</summary>
-        public const string Summary = "Keys: Ctrl+Z or Backspace undo \u00b7 Enter or Space main button \u00b7 Esc settings \u00b7 F11 full screen";
+        public const string Summary = "Keys: Ctrl+Z or Backspace undo \u00b7 Enter or Space main button \u00b7 H hint \u00b7 Esc settings \u00b7 F11 full screen";
 
         protected override void Update()
         {

@@ -1,5 +1,6 @@
 using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Events;
+using Tavrel.Brimlet.Levels;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.UI
@@ -12,6 +13,9 @@ namespace Tavrel.Brimlet.UI
         public Sprite unavailableButtonSprite;
         /// <summary>Back to the home screen; bound on the authored window, so the way out is there with no life left too.</summary>
         public Button homeButton;
+        /// <summary>Says after which tap the attempt could no longer be won, when that was before its last.</summary>
+        public Text lostAfterText;
+        private AttemptTracker tracker;
 
         public override void Show()
         {
@@ -21,6 +25,8 @@ namespace Tavrel.Brimlet.UI
             RefreshRestartButton(EconomyManager.Instance.EconomyRewarded);
             // A life bought in the lives window over this screen, or the refill coming due, must free the button.
             GameEvents.OnEconomyUpdated += RefreshRestartButton;
+            tracker = AttemptTracker.Find();
+            ShowLostAfter();
             base.Show();
         }
 
@@ -29,6 +35,17 @@ namespace Tavrel.Brimlet.UI
             restartGameButton.onClick.RemoveAllListeners();
             GameEvents.OnEconomyUpdated -= RefreshRestartButton;
             base.Hide();
+        }
+
+        // The last check may still be out when the screen opens; it fills in when it comes.
+        protected override void Update() => ShowLostAfter();
+
+        private void ShowLostAfter()
+        {
+            if (lostAfterText == null) return;
+            string line = tracker != null ? tracker.LostLine : null;
+            lostAfterText.gameObject.SetActive(line != null);
+            if (line != null) lostAfterText.text = line;
         }
 
         private void RefreshRestartButton(EconomyRewards economyRewards)

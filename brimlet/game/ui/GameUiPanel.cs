@@ -7,7 +7,7 @@ using Tavrel.Engine.Tweening;
 
 namespace Tavrel.Brimlet.UI
 {
-    /// <summary>The in-game controls: sub-level progress, coins, settings and undo.</summary>
+    /// <summary>The in-game controls: sub-level progress, coins, settings, undo and the hint.</summary>
     public class GameUiPanel : UiWindowBase
     {
         public Image[] levelIndicators;
@@ -15,6 +15,7 @@ namespace Tavrel.Brimlet.UI
         public Sprite inactiveLevelSprite;
         public Button settingsButton;
         public Button undoButton;
+        public HintButton hintButton;
         public Text coinsRewardedText;
         /// <summary>Distance between the centres of neighbouring indicators; the shown ones are centred as a row.</summary>
         public float indicatorSpacing = 92f;

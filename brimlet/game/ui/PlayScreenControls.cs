@@ -13,6 +13,8 @@ namespace Tavrel.Brimlet.UI
         public const float TopBarDepth = 358f;
         /// <summary>The undo button with its caption, measured from the right and bottom edges.</summary>
         public const float UndoRight = 24f, UndoLeft = 184f, UndoBottom = 181f, UndoTop = 364f;
+        /// <summary>The hint button with its caption, the undo button's mirror image: measured from the left and bottom edges.</summary>
+        public const float HintLeft = 24f, HintRight = 184f, HintBottom = 181f, HintTop = 364f;
         /// <summary>The banner strip the ad network draws along the bottom edge.</summary>
         public const float BannerHeight = 150f;
 
@@ -37,6 +39,7 @@ namespace Tavrel.Brimlet.UI
             {
                 new Area("the top bar (settings, coins, level)", Rect.MinMaxRect(0f, height - TopBarDepth * s, width, height)),
                 new Area("the undo button", Rect.MinMaxRect(width - UndoLeft * s, UndoBottom * s, width - UndoRight * s, UndoTop * s)),
+                new Area("the hint button", Rect.MinMaxRect(HintLeft * s, HintBottom * s, HintRight * s, HintTop * s)),
                 new Area("the ad banner", Rect.MinMaxRect(0f, 0f, width, BannerHeight * s)),
             };
         }

@@ -1,4 +1,5 @@
 using Tavrel.Brimlet.Economy;
+using Tavrel.Brimlet.Levels;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.UI
@@ -14,6 +15,9 @@ namespace Tavrel.Brimlet.UI
         public Sprite availableCoinSprite;
         public Sprite unavailableCoinSprite;
         public Text revivalCoinsCount;
+        /// <summary>Whether the board can still be won once revived; empty until the check is in.</summary>
+        public Text afterReviveText;
+        private AttemptTracker tracker;
 
         public override void Show()
         {
@@ -31,6 +35,8 @@ namespace Tavrel.Brimlet.UI
             reviveWithCoinsButton.interactable = canPay;
             SetSprite(reviveWithCoinsButton, canPay ? availableButtonSprite : unavailableButtonSprite);
             if (coinImage) coinImage.sprite = canPay ? availableCoinSprite : unavailableCoinSprite;
+            tracker = AttemptTracker.Find();
+            ShowAfterRevive();
             base.Show();
         }
 
@@ -39,6 +45,15 @@ namespace Tavrel.Brimlet.UI
             reviveWithCoinsButton.onClick.RemoveAllListeners();
             reviveWithAdsButton.onClick.RemoveAllListeners();
             base.Hide();
+        }
+
+        protected override void Update() => ShowAfterRevive();
+
+        private void ShowAfterRevive()
+        {
+            if (afterReviveText == null) return;
+            string line = tracker != null ? tracker.ReviveLine : null;
+            afterReviveText.text = line ?? "";
         }
 
         internal static void SetSprite(Button button, Sprite sprite)

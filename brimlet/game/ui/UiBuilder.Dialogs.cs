@@ -24,6 +24,7 @@ namespace Tavrel.Brimlet.UI
             var c = card.transform;
             TitleLabel("Title", c, Top, new Vector2(0, -100), new Vector2(800, 150), "OUT OF SPACE!", 96);
             Label("Body", c, Top, new Vector2(0, -225), new Vector2(760, 120), "Revive to send the drinks in the slots back to the board.", 46, Ink);
+            w.afterReviveText = Label("AfterRevive", c, Top, new Vector2(0, -305), new Vector2(760, 50), "", 36, Ink);
             // Declining the offer ends the attempt.
             CloseButton(c, ui.CloseRevivePanel, art);
 
@@ -56,6 +57,8 @@ namespace Tavrel.Brimlet.UI
             TitleLabel("Title", c, Top, new Vector2(0, -120), new Vector2(800, 150), "LEVEL FAILED", 100);
             Icon("BrokenHeart", c, Centre, new Vector2(-40, 140), 190, art.Heart);
             Label("LifeCost", c, Centre, new Vector2(140, 130), new Vector2(160, 120), "-1", 90, UiKit.HardRed, TextAnchor.MiddleLeft);
+            w.lostAfterText = Label("LostAfter", c, Centre, new Vector2(0, 25), new Vector2(800, 60), "", 38, Ink);
+            w.lostAfterText.gameObject.SetActive(false);
 
             w.restartGameButton = Button("RestartGameButton", c, Centre, new Vector2(0, -90), new Vector2(640, 180), art.ButtonGreen, null, "TRY AGAIN", 76, out _);
             w.availableButtonSprite = art.ButtonGreen;

@@ -107,10 +107,29 @@ namespace Tavrel.Brimlet.UI
             w.undoButton = IconButton("UndoButton", t, BottomRight, new Vector2(-104, 300), 128, art.ButtonBlue, art.Undo, White);
             Label("UndoText", w.undoButton.transform, Bottom, new Vector2(0, -30), new Vector2(160, 50), "UNDO", 36, White, outline: true);
             ui.undoButton = w.undoButton;
+            w.hintButton = BuildHint(t, art);
 
             w.moveTop = new[] { w.settingsButton.GetComponent<RectTransform>(), coins, dots };
             w.moveRight = new[] { w.undoButton.GetComponent<RectTransform>() };
+            w.moveLeft = new[] { w.hintButton.GetComponent<RectTransform>() };
             return w;
+        }
+
+        // The undo button's twin at the left edge; its answer shows as a caption over the row.
+        private static HintButton BuildHint(Transform t, UiArt art)
+        {
+            var button = Button("HintButton", t, BottomLeft, new Vector2(104, 300), new Vector2(128, 128), art.ButtonBlue, null, "?", 84, out _);
+            Label("HintText", button.transform, Bottom, new Vector2(0, -30), new Vector2(160, 50), "HINT", 36, White, outline: true);
+            var hint = button.gameObject.AddComponent<HintButton>();
+            hint.button = button;
+            var shade = Stretch("HintCooldown", button.transform);
+            hint.cooldownShade = Image(shade, art.ButtonBlue, Dim);
+            hint.cooldownShade.type = ImageType.Filled;
+            hint.cooldownShade.fillMethod = FillMethod.Radial360;
+            hint.cooldownShade.gameObject.SetActive(false);
+            hint.message = Label("HintMessage", t, Bottom, new Vector2(0, 560), new Vector2(860, 80), "", 50, White, outline: true);
+            hint.message.gameObject.SetActive(false);
+            return hint;
         }
 
         private static InfoPanel BuildInfo(Transform canvas, UiArt art, UiHandler ui)

@@ -1,0 +1,305 @@
+using System;
+using System.Collections.Generic;
+using System.Threading.Tasks;
+using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.Events;
+using Tavrel.Brimlet.Puzzle;
+using Tavrel.Engine;
+
+namespace Tavrel.Brimlet.Levels
+{
+    /// <summary>
+    /// Follows the stage in play tap by tap in a puzzle model — the drinks the player tapped and the game took,
+    /// revives and undos — and asks the solver, on worker threads over copies, whether the attempt can still be
+    /// won after each of them and which tap would keep it winnable. Answers are taken in on the main thread in
+    /// the order they were asked, so the frame never waits on a search.
+    /// </summary>
+    public sealed class AttemptTracker : Script
+    {
+        public LevelsHandler levels;
+        public CollectionManager collection;
+        public string contentDir;
+
+        private Task<StageRecords> records;
+        private LevelObject layout;
+        private LevelData stage;
+        private PuzzleModel start;
+        private PuzzleModel model;
+        private bool inStep;
+        // Bumped whenever the position changes; an answer asked of an older position is stale.
+        private int version;
+        private readonly List<Step> steps = new List<Step>();
+        private readonly Queue<Check> checks = new Queue<Check>();
+        private Task<Verdict> reviveCheck;
+        private int reviveVersion = -1;
+        private Task<SolveResult> hintSearch;
+        private int hintVersion;
+        private Action<HintAnswer> hintAnswer;
+
+        private sealed class Step
+        {
+            /// <summary>The drink tapped, or null for a revive.</summary>
+            public string Drink;
+            public Verdict? Verdict;
+        }
+
+        private readonly struct Check
+        {
+            public readonly int Version, Index;
+            public readonly Task<Verdict> Task;
+            public Check(int version, int index, Task<Verdict> task) { Version = version; Index = index; Task = task; }
+        }
+
+        /// <summary>The tracker of the scene, or none (a scene built without one).</summary>
+        public static AttemptTracker Find() => FindFirstObjectByType<AttemptTracker>();
+
+        /// <summary>Reads the stage records on a worker thread; until they are in, taps are kept and replayed.</summary>
+        public void Init(LevelsHandler levelsHandler, CollectionManager manager, string content)
+        {
+            levels = levelsHandler;
+            collection = manager;
+            contentDir = content;
+            var catalogue = levels != null ? levels.Levels : null;
+            records = Task.Run(() => new StageRecords(catalogue, content));
+        }
+
+        protected override void OnEnable()
+        {
+            GameEvents.OnCollectableTapped += OnTapped;
+            GameEvents.OnCollectableUndone += OnUndone;
+            GameEvents.OnAttemptRevived += OnRevived;
+        }
+
+        protected override void OnDisable()
+        {
+            GameEvents.OnCollectableTapped -= OnTapped;
+            GameEvents.OnCollectableUndone -= OnUndone;
+            GameEvents.OnAttemptRevived -= OnRevived;
+        }
+
+        /// <summary>True while the model is known to stand where the game stands.</summary>
+        public bool InStep => Known && ReferenceEquals(Current(), layout);
+
+        // The attempt outlives its board: the game-over screen reads it after the stage has gone.
+        private bool Known => model != null && inStep;
+
+        /// <summary>Taps the player has made in this attempt (undone ones taken back).</summary>
+        public int Taps
+        {
+            get
+            {
+                int n = 0;
+                for (int i = 0; i < steps.Count; i++) if (steps[i].Drink != null) n++;
+                return n;
+            }
+        }
+
+        /// <summary>
+        /// The tap after which the attempt could no longer be won and stayed so, counted from 1; 0 while that is
+        /// not known (a check still out, a position the solver could not settle, the model out of step, or the
+        /// attempt can still be won).
+        /// </summary>
+        public int LostAfterTap
+        {
+            get
+            {
+                if (!Known) return 0;
+                int first = steps.Count;
+                while (first > 0 && steps[first - 1].Verdict == Verdict.Unwinnable) first--;
+                if (first == steps.Count || steps[first].Drink == null) return 0;
+                int tap = 0;
+                for (int i = 0; i <= first; i++) if (steps[i].Drink != null) tap++;
+                return tap;
+            }
+        }
+
+        /// <summary>The game-over screen's line, or null: only when the attempt was lost before its last tap.</summary>
+        public string LostLine
+        {
+            get
+            {
+                int n = LostAfterTap;
+                return n > 0 && n < Taps ? "This attempt could not be won after tap " + n + "." : null;
+            }
+        }
+
+        /// <summary>The revive window's line on the board after the revive, or null while not known.</summary>
+        public string ReviveLine => AfterRevive switch
+        {
+            Verdict.Winnable => "After the revive the board can still be won.",
+            Verdict.Unwinnable => "Even after the revive the board cannot be won.",
+            _ => null,
+        };
+
+        /// <summary>Whether the board could be won after a revive of the lost attempt; null until known.</summary>
+        public Verdict? AfterRevive
+        {
+            get
+            {
+                if (!Known || model.Outcome != PuzzleOutcome.Lost) return null;
+                if (reviveVersion != version)
+                {
+                    var copy = model.Clone();
+                    copy.Revive();
+                    reviveVersion = version;
+                    reviveCheck = Task.Run(() => Solver.CanStillWin(copy));
+                }
+                return reviveCheck.IsCompleted ? reviveCheck.Result : null;
+            }
+        }
+
+        /// <summary>
+        /// Asks for the first tap of a winning line from where the game stands now; <paramref name="answer"/> is
+        /// called on the main thread (a later call replaces an unanswered one).
+        /// </summary>
+        public void AskHint(Action<HintAnswer> answer)
+        {
+            hintAnswer = answer;
+            hintSearch = null;
+            if (InStep) StartHint();
+        }
+
+        private void StartHint()
+        {
+            var copy = model.Clone();
+            hintVersion = version;
+            hintSearch = Task.Run(() => Solver.Solve(copy, SolveBudget.Quick()));
+        }
+
+        protected override void Update()
+        {
+            Follow();
+            while (checks.Count > 0 && checks.Peek().Task.IsCompleted)
+            {
+                var c = checks.Dequeue();
+                if (c.Version == version && c.Index < steps.Count) steps[c.Index].Verdict = c.Task.Result;
+            }
+            if (hintAnswer == null) return;
+            if (!InStep)
+            {
+                // Only once the stage is known: an answer of "no idea" before the records are read would be wrong.
+                if (model != null || !ReferenceEquals(Current(), layout) || records == null || records.IsCompleted) Answer(HintAnswer.None);
+                return;
+            }
+            if (hintSearch == null || hintVersion != version) { StartHint(); return; }
+            if (!hintSearch.IsCompleted) return;
+            var result = hintSearch.Result;
+            hintSearch = null;
+            if (result.IsWinnable) Answer(new HintAnswer(HintKind.Drink, result.Line[0]));
+            else Answer(result.Verdict == Verdict.Unwinnable ? HintAnswer.Lost : HintAnswer.None);
+        }
+
+        private void Answer(HintAnswer answer)
+        {
+            var callback = hintAnswer;
+            hintAnswer = null;
+            hintSearch = null;
+            callback(answer);
+        }
+
+        private LevelObject Current()
+        {
+            var now = levels != null ? levels.CurrentLevelObject : null;
+            return now == null ? null : now;
+        }
+
+        // A new layout is a new attempt: the history starts afresh and the model is built once the records are in.
+        // A board that has gone without a new one leaves the last attempt as it ended.
+        private void Follow()
+        {
+            var now = Current();
+            if (now != null && !ReferenceEquals(now, layout))
+            {
+                layout = now;
+                stage = now != null ? levels.CurrentLevelData : null;
+                steps.Clear();
+                checks.Clear();
+                start = model = null;
+                inStep = true;
+                version++;
+            }
+            if (layout != null && start == null && records != null && records.IsCompleted && inStep)
+            {
+                int slots = collection != null ? collection.Slots.Length : GameConstants.MAX_SLOT_SIZE;
+                start = records.IsCompletedSuccessfully ? records.Result.ModelOf(stage, slots) : null;
+                if (start == null) inStep = false;
+                else Replay(0);
+            }
+        }
+
+        private void OnTapped(CollectableBase c)
+        {
+            Follow();
+            if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
+            steps.Add(new Step { Drink = item.gameObject.name });
+            Advance();
+        }
+
+        private void OnRevived()
+        {
+            Follow();
+            if (layout == null) return;
+            steps.Add(new Step());
+            Advance();
+        }
+
+        // Undo takes back the drink that landed last, which need not be the last one tapped: the model cannot
+        // step back, so the history without that tap is played again from the start.
+        private void OnUndone(CollectableBase c)
+        {
+            Follow();
+            if (c is not Item item || layout == null) return;
+            string id = item.gameObject.name;
+            int at = -1;
+            for (int i = steps.Count - 1; i >= 0; i--)
+                if (steps[i].Drink == id) { at = i; break; }
+            if (at < 0) { inStep = false; version++; return; }
+            steps.RemoveAt(at);
+            if (start != null) Replay(at);
+            else version++;
+        }
+
+        private void Advance()
+        {
+            version++;
+            if (model == null || !inStep) return;
+            if (!Play(steps[^1])) { inStep = false; return; }
+            Ask(steps.Count - 1);
+        }
+
+        // Plays the history again on a fresh copy of the start; verdicts from index `from` on are asked anew,
+        // and those still out are asked again (the queue of older answers goes with the old positions).
+        private void Replay(int from)
+        {
+            version++;
+            checks.Clear();
+            model = start.Clone();
+            for (int i = 0; i < steps.Count; i++)
+            {
+                if (!Play(steps[i])) { inStep = false; return; }
+                if (i >= from) steps[i].Verdict = null;
+                if (steps[i].Verdict == null) Ask(i);
+            }
+        }
+
+        private bool Play(Step step) => step.Drink == null ? model.Revive() : model.Apply(step.Drink);
+
+        private void Ask(int index)
+        {
+            var copy = model.Clone();
+            checks.Enqueue(new Check(version, index, Task.Run(() => Solver.CanStillWin(copy))));
+        }
+    }
+
+    public enum HintKind { Drink, Lost, None }
+
+    /// <summary>The hint's answer: a drink to tap, no winning tap left, or nothing known.</summary>
+    public readonly struct HintAnswer
+    {
+        public readonly HintKind Kind;
+        public readonly string Drink;
+        public HintAnswer(HintKind kind, string drink) { Kind = kind; Drink = drink; }
+        public static readonly HintAnswer Lost = new HintAnswer(HintKind.Lost, null);
+        public static readonly HintAnswer None = new HintAnswer(HintKind.None, null);
+    }
+}
