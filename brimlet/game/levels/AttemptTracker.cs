@@ -26,8 +26,11 @@ namespace Tavrel.Brimlet.Levels
         private PuzzleModel start;
         private PuzzleModel model;
         private bool inStep;
-        // Bumped whenever the position changes; an answer asked of an older position is stale.
+        // Bumped whenever the position changes; a hint asked of an older position is stale.
         private int version;
+        // Bumped whenever the history is rewritten (a new attempt, a replay): a check asked before is stale.
+        // A tap only adds to it, so checks still out when the next tap comes keep their place.
+        private int epoch;
         private readonly List<Step> steps = new List<Step>();
         private readonly Queue<Check> checks = new Queue<Check>();
         private Task<Verdict> reviveCheck;
@@ -45,9 +48,9 @@ namespace Tavrel.Brimlet.Levels
 
         private readonly struct Check
         {
-            public readonly int Version, Index;
+            public readonly int Epoch, Index;
             public readonly Task<Verdict> Task;
-            public Check(int version, int index, Task<Verdict> task) { Version = version; Index = index; Task = task; }
+            public Check(int epoch, int index, Task<Verdict> task) { Epoch = epoch; Index = index; Task = task; }
         }
 
         /// <summary>The tracker of the scene, or none (a scene built without one).</summary>
@@ -172,7 +175,7 @@ namespace Tavrel.Brimlet.Levels
             while (checks.Count > 0 && checks.Peek().Task.IsCompleted)
             {
                 var c = checks.Dequeue();
-                if (c.Version == version && c.Index < steps.Count) steps[c.Index].Verdict = c.Task.Result;
+                if (c.Epoch == epoch && c.Index < steps.Count) steps[c.Index].Verdict = c.Task.Result;
             }
             if (hintAnswer == null) return;
             if (!InStep)
@@ -217,6 +220,7 @@ namespace Tavrel.Brimlet.Levels
                 start = model = null;
                 inStep = true;
                 version++;
+                epoch++;
             }
             if (layout != null && start == null && records != null && records.IsCompleted && inStep)
             {
@@ -272,6 +276,7 @@ namespace Tavrel.Brimlet.Levels
         private void Replay(int from)
         {
             version++;
+            epoch++;
             checks.Clear();
             model = start.Clone();
             for (int i = 0; i < steps.Count; i++)
@@ -287,7 +292,7 @@ namespace Tavrel.Brimlet.Levels
         private void Ask(int index)
         {
             var copy = model.Clone();
-            checks.Enqueue(new Check(version, index, Task.Run(() => Solver.CanStillWin(copy))));
+            checks.Enqueue(new Check(epoch, index, Task.Run(() => Solver.CanStillWin(copy))));
         }
     }
 

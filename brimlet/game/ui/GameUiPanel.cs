@@ -24,6 +24,9 @@ namespace Tavrel.Brimlet.UI
 
         public override void Show()
         {
+            // Shown again while up (a stage started from the game screen), it must not hook in twice: one press
+            // of undo would take back two drinks.
+            Unhook();
             UiCalls.RequestBanner();
             GameEvents.OnLevelUpdated += OnLevelUpdated;
             int subLevel = GameManager.Instance.LevelsHandler.CurrentSubLevel;
@@ -47,11 +50,16 @@ namespace Tavrel.Brimlet.UI
 
         public override void Hide()
         {
+            Unhook();
+            base.Hide();
+        }
+
+        private void Unhook()
+        {
             GameEvents.OnLevelUpdated -= OnLevelUpdated;
             settingsButton.onClick.RemoveAllListeners();
             undoButton.onClick.RemoveAllListeners();
             GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
-            base.Hide();
         }
 
         public void OnEconomyUpdated(EconomyRewards economyRewards) =>
