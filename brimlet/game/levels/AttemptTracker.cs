@@ -24,6 +24,8 @@ namespace Tavrel.Brimlet.Levels
         private LevelObject layout;
         private LevelData stage;
         private PuzzleModel start;
+        // One layout per stage, kept: a stage played again reuses it, and the copies made of it.
+        private readonly Dictionary<LevelData, PuzzleModel> starts = new Dictionary<LevelData, PuzzleModel>(ReferenceEqualityComparer.Instance);
         private PuzzleModel model;
         private bool inStep;
         // Bumped whenever the position changes; a hint asked of an older position is stale.
@@ -31,26 +33,20 @@ namespace Tavrel.Brimlet.Levels
         // Bumped whenever the history is rewritten (a new attempt, a replay): a check asked before is stale.
         // A tap only adds to it, so checks still out when the next tap comes keep their place.
         private int epoch;
-        private readonly List<Step> steps = new List<Step>();
-        private readonly Queue<Check> checks = new Queue<Check>();
-        private Task<Verdict> reviveCheck;
+        private readonly List<Step> steps = new List<Step>(128);
+        // Checks in the order asked; each is taken in only once those before it are.
+        private readonly Queue<SolverJob> checks = new Queue<SolverJob>(32);
+        private readonly Stack<SolverJob> spare = new Stack<SolverJob>(32);
+        private SolverJob reviveCheck;
         private int reviveVersion = -1;
-        private Task<SolveResult> hintSearch;
-        private int hintVersion;
+        private SolverJob hintSearch;
         private Action<HintAnswer> hintAnswer;
 
-        private sealed class Step
+        private struct Step
         {
             /// <summary>The drink tapped, or null for a revive.</summary>
             public string Drink;
             public Verdict? Verdict;
-        }
-
-        private readonly struct Check
-        {
-            public readonly int Epoch, Index;
-            public readonly Task<Verdict> Task;
-            public Check(int epoch, int index, Task<Verdict> task) { Epoch = epoch; Index = index; Task = task; }
         }
 
         /// <summary>The tracker of the scene, or none (a scene built without one).</summary>
@@ -84,7 +80,7 @@ namespace Tavrel.Brimlet.Levels
         public bool InStep => Known && ReferenceEquals(Current(), layout);
 
         // The attempt outlives its board: the game-over screen reads it after the stage has gone.
-        private bool Known => model != null && inStep;
+        private bool Known => start != null && inStep;
 
         /// <summary>Taps the player has made in this attempt (undone ones taken back).</summary>
         public int Taps
@@ -140,14 +136,16 @@ namespace Tavrel.Brimlet.Levels
             get
             {
                 if (!Known || model.Outcome != PuzzleOutcome.Lost) return null;
-                if (reviveVersion != version)
+                if (reviveVersion != version && (reviveCheck == null || reviveCheck.Done))
                 {
-                    var copy = model.Clone();
-                    copy.Revive();
+                    reviveCheck ??= new SolverJob();
+                    reviveCheck.Load(model);
+                    reviveCheck.Model.Revive();
+                    reviveCheck.WantsLine = false;
                     reviveVersion = version;
-                    reviveCheck = Task.Run(() => Solver.CanStillWin(copy));
+                    reviveCheck.Post();
                 }
-                return reviveCheck.IsCompleted ? reviveCheck.Result : null;
+                return reviveVersion == version && reviveCheck.Done ? reviveCheck.Verdict : null;
             }
         }
 
@@ -158,45 +156,50 @@ namespace Tavrel.Brimlet.Levels
         public void AskHint(Action<HintAnswer> answer)
         {
             hintAnswer = answer;
-            hintSearch = null;
-            if (InStep) StartHint();
+            if (InStep && (hintSearch == null || hintSearch.Done)) StartHint();
         }
 
         private void StartHint()
         {
-            var copy = model.Clone();
-            hintVersion = version;
-            hintSearch = Task.Run(() => Solver.Solve(copy, SolveBudget.Quick()));
+            hintSearch ??= new SolverJob { WantsLine = true };
+            hintSearch.Load(model);
+            hintSearch.Epoch = version;
+            hintSearch.Post();
         }
 
         protected override void Update()
         {
             Follow();
-            while (checks.Count > 0 && checks.Peek().Task.IsCompleted)
+            while (checks.Count > 0 && checks.Peek().Done)
             {
                 var c = checks.Dequeue();
-                if (c.Epoch == epoch && c.Index < steps.Count) steps[c.Index].Verdict = c.Task.Result;
+                if (c.Epoch == epoch && c.Index < steps.Count)
+                {
+                    var step = steps[c.Index];
+                    step.Verdict = c.Verdict;
+                    steps[c.Index] = step;
+                }
+                spare.Push(c);
             }
             if (hintAnswer == null) return;
             if (!InStep)
             {
                 // Only once the stage is known: an answer of "no idea" before the records are read would be wrong.
-                if (model != null || !ReferenceEquals(Current(), layout) || records == null || records.IsCompleted) Answer(HintAnswer.None);
+                if (start != null || !ReferenceEquals(Current(), layout) || records == null || records.IsCompleted) Answer(HintAnswer.None);
                 return;
             }
-            if (hintSearch == null || hintVersion != version) { StartHint(); return; }
-            if (!hintSearch.IsCompleted) return;
-            var result = hintSearch.Result;
-            hintSearch = null;
-            if (result.IsWinnable) Answer(new HintAnswer(HintKind.Drink, result.Line[0]));
-            else Answer(result.Verdict == Verdict.Unwinnable ? HintAnswer.Lost : HintAnswer.None);
+            if (hintSearch == null) { StartHint(); return; }
+            if (!hintSearch.Done) return;
+            // Asked of a position the game has since left: ask again of this one.
+            if (hintSearch.Epoch != version) { StartHint(); return; }
+            if (hintSearch.FirstTap != null) Answer(new HintAnswer(HintKind.Drink, hintSearch.FirstTap));
+            else Answer(hintSearch.Verdict == Verdict.Unwinnable ? HintAnswer.Lost : HintAnswer.None);
         }
 
         private void Answer(HintAnswer answer)
         {
             var callback = hintAnswer;
             hintAnswer = null;
-            hintSearch = null;
             callback(answer);
         }
 
@@ -216,8 +219,8 @@ namespace Tavrel.Brimlet.Levels
                 layout = now;
                 stage = now != null ? levels.CurrentLevelData : null;
                 steps.Clear();
-                checks.Clear();
-                start = model = null;
+                // The model object stays for the next stage to copy into; `start` says whether it is built.
+                start = null;
                 inStep = true;
                 version++;
                 epoch++;
@@ -225,9 +228,17 @@ namespace Tavrel.Brimlet.Levels
             if (layout != null && start == null && records != null && records.IsCompleted && inStep)
             {
                 int slots = collection != null ? collection.Slots.Length : GameConstants.MAX_SLOT_SIZE;
-                start = records.IsCompletedSuccessfully ? records.Result.ModelOf(stage, slots) : null;
+                if (!starts.TryGetValue(stage, out start))
+                {
+                    start = records.IsCompletedSuccessfully ? records.Result.ModelOf(stage, slots) : null;
+                    if (start != null) starts[stage] = start;
+                }
                 if (start == null) inStep = false;
-                else Replay(0);
+                else
+                {
+                    Prepare();
+                    Replay(0);
+                }
             }
         }
 
@@ -266,24 +277,43 @@ namespace Tavrel.Brimlet.Levels
         private void Advance()
         {
             version++;
-            if (model == null || !inStep) return;
+            if (start == null || !inStep) return;
             if (!Play(steps[^1])) { inStep = false; return; }
             Ask(steps.Count - 1);
         }
 
-        // Plays the history again on a fresh copy of the start; verdicts from index `from` on are asked anew,
-        // and those still out are asked again (the queue of older answers goes with the old positions).
+        // Plays the history again on the start position; verdicts from index `from` on are asked anew, and those
+        // still out are asked again (answers asked before belong to the old history).
         private void Replay(int from)
         {
             version++;
             epoch++;
-            checks.Clear();
-            model = start.Clone();
+            if (model == null || !ReferenceEquals(model.Layout, start.Layout)) model = start.Clone();
+            else model.State.CopyFrom(start.State);
             for (int i = 0; i < steps.Count; i++)
             {
                 if (!Play(steps[i])) { inStep = false; return; }
-                if (i >= from) steps[i].Verdict = null;
-                if (steps[i].Verdict == null) Ask(i);
+                var step = steps[i];
+                if (i >= from) { step.Verdict = null; steps[i] = step; }
+                if (step.Verdict == null) Ask(i);
+            }
+        }
+
+        // Copies of the new layout made while the stage sets up, so that asking after a tap copies bytes only.
+        // A slow check holds back the ones behind it, so several can be out at once; past these the pool grows.
+        private void Prepare()
+        {
+            const int Ready = 16;
+            int fresh = 0;
+            foreach (var job in spare) if (job.Model != null && ReferenceEquals(job.Model.Layout, start.Layout)) fresh++;
+            var keep = new List<SolverJob>(spare.Count);
+            foreach (var job in spare) keep.Add(job);
+            for (; fresh < Ready; fresh++) keep.Add(new SolverJob());
+            spare.Clear();
+            foreach (var job in keep)
+            {
+                if (job.Model == null || !ReferenceEquals(job.Model.Layout, start.Layout)) job.Load(start);
+                spare.Push(job);
             }
         }
 
@@ -291,8 +321,13 @@ namespace Tavrel.Brimlet.Levels
 
         private void Ask(int index)
         {
-            var copy = model.Clone();
-            checks.Enqueue(new Check(epoch, index, Task.Run(() => Solver.CanStillWin(copy))));
+            var job = spare.Count > 0 ? spare.Pop() : new SolverJob();
+            job.Load(model);
+            job.WantsLine = false;
+            job.Epoch = epoch;
+            job.Index = index;
+            checks.Enqueue(job);
+            job.Post();
         }
     }
 

@@ -28,6 +28,7 @@ namespace Tavrel.Brimlet.UI
 
         private float coolingFor;
         private float messageFor;
+        private AttemptTracker tracker;
         private Item pulsed;
         private Tween pulse;
 
@@ -60,7 +61,8 @@ namespace Tavrel.Brimlet.UI
             AnalyticsCore.DesignEvent(GameConstants.HINT_USED);
             StopPulse();
             ShowMessage(null);
-            var tracker = AttemptTracker.Find();
+            // Looked up once: a search of the whole scene would cost the press its frame on a big stage.
+            if (tracker == null) tracker = AttemptTracker.Find();
             if (tracker == null) ShowMessage(NoHint);
             else tracker.AskHint(OnAnswer);
         }
