@@ -18,7 +18,8 @@ namespace Tavrel.Brimlet.UI
         public const string NoWinningMove = "No winning move left";
         public const string NoHint = "No hint for this board";
         private const float MessageSeconds = 2.5f;
-        private const float PulseSeconds = 1.6f;
+        private const float PulseSeconds = 2.4f;
+        // Swells only (no squeeze below its size), two beats a second, so the drink reads as "this one" at any moment.
         private static readonly Vector3 PulsePunch = new(0.35f, 0.35f, 0.35f);
 
         public Button button;
@@ -99,7 +100,7 @@ namespace Tavrel.Brimlet.UI
         private void Pulse(Item item)
         {
             pulsed = item;
-            pulse = item.transform.TweenPunchScale(PulsePunch, PulseSeconds, 3, 0.4f).SetEase(Ease.OutQuad).OnComplete(() => pulsed = null);
+            pulse = item.transform.TweenPunchScale(PulsePunch, PulseSeconds, 2, 0f).SetEase(Ease.OutQuad).OnComplete(() => pulsed = null);
         }
 
         private void StopPulse()
