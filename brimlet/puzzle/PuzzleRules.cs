@@ -157,8 +157,9 @@ internal static partial class PuzzleRules
         list.Add(new Send { Drink = y, Tray = tray, First = first });
         if (!first) return true;
 
-        // Its countdown stops; its other states stay with it (a revive brings it back as it was).
-        d[l.OffFlags + y] &= unchecked((byte)~PuzzleState.Counting);
+        // Its countdown stops and it leaves its box and grey behind (a partner pulls it out of them); its other
+        // states stay with it (a revive brings it back frozen or blocked as it was).
+        d[l.OffFlags + y] &= unchecked((byte)~(PuzzleState.Counting | PuzzleState.Boxed | PuzzleState.Greyed));
         int g = l.Gate[y];
         if (g != PuzzleLayout.NoIndex && GateActive(l, d, g) == y) Dispense(l, d, g);
         var neighbours = l.Neighbours[y];

@@ -196,6 +196,11 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
             UnGrayAdjacentItems();
         }
 
+        // Pulled out by its partner, it leaves its box behind and takes its colour: else a revive would bring it
+        // back closed, with the neighbour that could have opened it long gone.
+        SetIsEnclosed(false);
+        SetIsGrayed(false);
+
         if (bottleCap != null && bottleCap.activeInHierarchy)
         {
             var cap = bottleCap;
