@@ -166,6 +166,10 @@ namespace Tavrel.Brimlet.Content
                         var d = gate.Queue[q];
                         if (d.Place != DrinkRecord.NoPlace || d.Offset.HasValue)
                             errors.Add(d.Entry, d.Place != DrinkRecord.NoPlace ? "place" : "offset", "is not used in a gate's queue (the gate places its drinks)");
+                        // The partner is pulled along without asking: from inside the gate, before its turn, and the
+                        // gate would later hand out a drink already gone.
+                        if (!string.IsNullOrEmpty(d.Connected))
+                            errors.Add(d.Entry, "connected", "a drink in a gate's queue cannot be connected (its partner would pull it out of the gate before its turn)");
                         AddId(d.Id, new Known(Kind.Drink, d.Entry, d, container), ids, errors);
                         drinks.Add(d);
                     }

@@ -53,7 +53,8 @@ internal static class Explain
         if (!ownFree) return false;
         bool revealed = (f & PuzzleState.Hidden) == 0 || l.Gate[i] != PuzzleLayout.NoIndex || l.Partner[i] != PuzzleLayout.NoIndex || Released(l, i, possible);
         bool coloured = (f & PuzzleState.Greyed) == 0 || Released(l, i, possible);
-        return revealed && coloured;
+        bool open = (f & PuzzleState.Boxed) == 0 || Released(l, i, possible);
+        return revealed && coloured && open;
     }
 
     private static bool AllPossible(byte[] d, int[] blockers, int start, bool[] possible)
@@ -135,6 +136,7 @@ internal static class Explain
             return l.Ids[i] + " waits for " + Blockers(l, d, l.Blockers[i], l.BlockerStart[i], possible) + ", which can never be taken";
         if ((f & PuzzleState.Hidden) != 0) return l.Ids[i] + " is hidden and nothing that can be taken reveals it";
         if ((f & PuzzleState.Greyed) != 0) return l.Ids[i] + " is greyed and nothing that can be taken restores it";
+        if ((f & PuzzleState.Boxed) != 0) return l.Ids[i] + " is boxed and nothing that can be taken opens its box";
         return null;
     }
 
@@ -203,6 +205,7 @@ internal static class Explain
         if ((f & PuzzleState.Frozen) != 0) return l.Ids[i] + " is frozen (" + Count(l.FrozenTurns[i] - d[l.OffTurns + i]) + " more turns)";
         if ((f & PuzzleState.Hidden) != 0) return l.Ids[i] + " is hidden";
         if ((f & PuzzleState.Greyed) != 0) return l.Ids[i] + " is greyed";
+        if ((f & PuzzleState.Boxed) != 0) return l.Ids[i] + " is boxed";
         return l.Ids[i] + " is held back";
     }
 

@@ -6,9 +6,10 @@ namespace Tavrel.Brimlet.Puzzle;
 /// The game's rules between two taps, as the scene plays them out once every jump has landed and every tray has
 /// slid: a tapped drink goes to the first tray in play that takes its type, else to the first free slot; its
 /// gate hands out the next drink, its partner follows a frame later, its neighbours are revealed, restored and
-/// unboxed; each first landing is a turn (blockers struck off, frozen drinks and crates count down); a full
-/// composite leaves and the next one slides in and takes what the row holds of its colours; a landing in the
-/// row that leaves no slot free loses, and so does an explosive drink not taken within its fuse.
+/// unboxed (one still waiting in a gate only restored and unboxed: the gate shows it in its turn); each first
+/// landing is a turn for every drink, parked ones too (blockers struck off, frozen drinks and crates count
+/// down); a full composite leaves and the next one slides in and takes what the row holds of its colours; a
+/// landing in the row that leaves no slot free loses, and so does an explosive drink not taken within its fuse.
 /// </summary>
 internal static partial class PuzzleRules
 {
@@ -83,7 +84,8 @@ internal static partial class PuzzleRules
     {
         var d = s.Data;
         if (i < 0 || i >= l.DrinkCount || d[i] != PuzzleState.OnBoard) return false;
-        if ((d[l.OffFlags + i] & (PuzzleState.Hidden | PuzzleState.Greyed | PuzzleState.Frozen | PuzzleState.Blocked)) != 0) return false;
+        // A closed box takes the finger; only a partner pulls a boxed drink out.
+        if ((d[l.OffFlags + i] & (PuzzleState.Hidden | PuzzleState.Greyed | PuzzleState.Boxed | PuzzleState.Frozen | PuzzleState.Blocked)) != 0) return false;
         int c = l.Container[i];
         return c < 0 || (d[l.OffContainerFlags + c] & (PuzzleState.CrateFrozen | PuzzleState.CrateBlocked)) == 0;
     }
@@ -155,8 +157,9 @@ internal static partial class PuzzleRules
         list.Add(new Send { Drink = y, Tray = tray, First = first });
         if (!first) return true;
 
-        // Its countdown stops; its other states stay with it (a revive brings it back as it was).
-        d[l.OffFlags + y] &= unchecked((byte)~PuzzleState.Counting);
+        // Its countdown stops and it leaves its box and grey behind (a partner pulls it out of them); its other
+        // states stay with it (a revive brings it back frozen or blocked as it was).
+        d[l.OffFlags + y] &= unchecked((byte)~(PuzzleState.Counting | PuzzleState.Boxed | PuzzleState.Greyed));
         int g = l.Gate[y];
         if (g != PuzzleLayout.NoIndex && GateActive(l, d, g) == y) Dispense(l, d, g);
         var neighbours = l.Neighbours[y];
@@ -189,15 +192,18 @@ internal static partial class PuzzleRules
         if (p != PuzzleLayout.NoIndex) d[l.OffFlags + p] &= unchecked((byte)~PuzzleState.Hidden);
     }
 
-    // Runs along a chain of connected drinks until it meets one already shown.
+    // Runs along a chain of connected drinks until it meets one already shown, or one the gate still holds (the
+    // gate shows it in its turn).
     private static void Unhide(PuzzleLayout l, byte[] d, int i)
     {
-        for (int guard = 0; i != PuzzleLayout.NoIndex && (d[l.OffFlags + i] & PuzzleState.Hidden) != 0 && guard < 64; guard++)
+        for (int guard = 0; i != PuzzleLayout.NoIndex && (d[l.OffFlags + i] & PuzzleState.Hidden) != 0 && !Parked(d[i]) && guard < 64; guard++)
         {
             d[l.OffFlags + i] &= unchecked((byte)~PuzzleState.Hidden);
             i = l.Partner[i];
         }
     }
+
+    private static bool Parked(byte where) => where == PuzzleState.Waiting || where == PuzzleState.GateNext;
 
     // Every drink sent lands, in the order sent: first landings are turns; a landing in the row with no slot
     // left free loses (places are taken from the moment a drink is sent).
@@ -219,8 +225,8 @@ internal static partial class PuzzleRules
         // Only a drink that is blocked or frozen has anything to count; the others hear it and do nothing.
         foreach (int a in l.Listeners)
         {
-            // Drinks waiting inside a gate are asleep and hear nothing.
-            if (d[a] == PuzzleState.Waiting || d[a] == PuzzleState.Gone) continue;
+            // Drinks waiting inside a gate hear it too (the gate tells them), so they come out as the board's history left them.
+            if (d[a] == PuzzleState.Gone) continue;
             int f = l.OffFlags + a;
             if ((d[f] & PuzzleState.Blocked) != 0)
             {

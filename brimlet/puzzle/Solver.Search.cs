@@ -183,8 +183,7 @@ public static partial class Solver
             return 500 - 20 * distance + bonus;
         }
 
-        // The position with the things that cannot change what follows left out: a box (taps ignore it), the
-        // states of drinks already off the board and the crates' counts (only a revive would read them), and
+        // The position with the things that cannot change what follows left out: the states of drinks already off the board and the crates' counts (only a revive would read them), and
         // which of two drinks of one colour without a partner stands in a slot.
         private UInt128 Key(PuzzleState s)
         {
@@ -198,7 +197,6 @@ public static partial class Solver
                 {
                     int drink = (i - n) % n;
                     if (PuzzleState.Taken(d[drink])) b = 0;
-                    else if (i < l.OffTurns) b &= unchecked((byte)~PuzzleState.Boxed);
                 }
                 else if (i >= l.OffBlockers && i < l.OffContainerFlags && OffBoard(d, i)) b = 0;
                 // Whether a crate has left matters only to a revive.

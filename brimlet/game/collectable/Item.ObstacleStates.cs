@@ -42,6 +42,12 @@ public partial class Item
     public bool showConnectingObject;
     public GameObject connectingObject;
 
+    /// <summary>
+    /// Set while the drink waits inside a gate (queued, or next behind the outlet): the gate decides when it is
+    /// shown and tapped, though its boxes and grey still open for neighbours and it counts turns all the while.
+    /// </summary>
+    public bool isParkedInGate;
+
     [SerializeField] private int turnsUsed;
     private float timePassed;
 
@@ -55,6 +61,8 @@ public partial class Item
             if (adjacentItems[i] != null) adjacentItems[i].SetIsHidden(false);
     }
 
+    // A drink parked in a gate has its box and grey taken off for good, out of sight: it shows the change when
+    // the gate brings it out and lays it out.
     public void DiscloseAdjacentItems()
     {
         for (int i = 0; i < adjacentItems.Count; i++)
@@ -62,7 +70,8 @@ public partial class Item
             var n = adjacentItems[i];
             if (n == null || !n.isEnclosedInBox) continue;
             n.isEnclosedInBox = false;
-            n.SetupEnclosedItems(false);
+            if (!n.isParkedInGate) n.SetupEnclosedItems(false);
+            else if (n.enclosingBox != null) n.enclosingBox.SetActive(false);
         }
     }
 
@@ -73,7 +82,7 @@ public partial class Item
             var n = adjacentItems[i];
             if (n == null || !n.isGrayedOut) continue;
             n.isGrayedOut = false;
-            n.SetupGrayItems(false);
+            n.SetupGrayItems(n.isParkedInGate);
         }
     }
 
@@ -127,12 +136,15 @@ public partial class Item
 
     public bool GetIsHidden() => isSelfHidden;
 
-    /// <summary>Runs along the chain of connected drinks until one already has the value.</summary>
+    /// <summary>
+    /// Runs along the chain of connected drinks until one already has the value. A drink parked in a gate is not
+    /// shown by it: the gate shows it when its turn comes.
+    /// </summary>
     public void SetIsHidden(bool value)
     {
         var current = this;
         int guard = 0;
-        while (current != null && current.isSelfHidden != value && guard++ < 64)
+        while (current != null && current.isSelfHidden != value && !(current.isParkedInGate && !value) && guard++ < 64)
         {
             current.isSelfHidden = value;
             current.SetupHiddenItem(false);

@@ -120,6 +120,10 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         var container = associatedItemContainer;
         if (container != null && (container.CheckIfFrozen() || container.CheckIfBlocked())) return false;
         if (isGrayedOut || isSelfHidden || isProcessing || isProcessed) return false;
+        // A closed box takes the finger, not the drink inside; its partner still pulls it out (without asking).
+        if (isEnclosedInBox) return false;
+        // Waiting inside a gate, even once a neighbour has shown it: it comes out in its turn.
+        if (isParkedInGate) return false;
         if (isSlotted || isCollected) return false;
         if (isFrozen || isBlockedFromTop) return false;
         return true;
@@ -191,6 +195,11 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
             DiscloseAdjacentItems();
             UnGrayAdjacentItems();
         }
+
+        // Pulled out by its partner, it leaves its box behind and takes its colour: else a revive would bring it
+        // back closed, with the neighbour that could have opened it long gone.
+        SetIsEnclosed(false);
+        SetIsGrayed(false);
 
         if (bottleCap != null && bottleCap.activeInHierarchy)
         {

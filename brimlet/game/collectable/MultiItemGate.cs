@@ -26,8 +26,13 @@ public class MultiItemGate : Script
     public Item NextItem => nextItem;
 
     private readonly GameEvents.CollectableProcessingBegin onProcessingBegin;
+    private readonly GameEvents.CollectableProcessed onProcessed;
 
-    public MultiItemGate() => onProcessingBegin = OnCollectableProcessingBegin;
+    public MultiItemGate()
+    {
+        onProcessingBegin = OnCollectableProcessingBegin;
+        onProcessed = OnCollectableProcessed;
+    }
 
     // The queue is copied when the gate's crate lands, in the middle of play: room for it while the stage is built.
     protected override void Awake()
@@ -36,9 +41,28 @@ public class MultiItemGate : Script
             cachedDispensableItems.Capacity = dispensableItems.Count;
     }
 
-    protected override void OnEnable() => GameEvents.OnCollectableProcessingBegin += onProcessingBegin;
+    protected override void OnEnable()
+    {
+        GameEvents.OnCollectableProcessingBegin += onProcessingBegin;
+        GameEvents.OnCollectableProcessed += onProcessed;
+    }
 
-    protected override void OnDisable() => GameEvents.OnCollectableProcessingBegin -= onProcessingBegin;
+    protected override void OnDisable()
+    {
+        GameEvents.OnCollectableProcessingBegin -= onProcessingBegin;
+        GameEvents.OnCollectableProcessed -= onProcessed;
+    }
+
+    // The queue sleeps (switched off, it hears nothing itself), but the board goes on while it waits: each
+    // queued drink is told of every landing, so it comes out with its blockers struck and its turns counted.
+    private void OnCollectableProcessed(CollectableBase landed)
+    {
+        for (int i = 0; i < dispensableItems.Count; i++)
+        {
+            var item = dispensableItems[i];
+            if (item != null && !item.gameObject.activeSelf) item.OnCollectableProcessed(landed);
+        }
+    }
 
     public void ResetObject(bool fromRevive)
     {
@@ -77,6 +101,7 @@ public class MultiItemGate : Script
             var item = dispensableItems[i];
             if (item == null) continue;
             item.gameObject.SetActive(true);
+            item.isParkedInGate = true;
             item.isSelfHidden = true;
             item.SetupHiddenItem(true);
             item.RemoveAdjacentItems_Forced();
@@ -93,6 +118,7 @@ public class MultiItemGate : Script
 
         if (active != null)
         {
+            active.isParkedInGate = false;
             active.gameObject.SetActive(true);
             var outlet = activeItemDestinationTransform != null ? activeItemDestinationTransform : transform;
             if (slide)

@@ -12,7 +12,7 @@ namespace Tavrel.Brimlet.Input
     public sealed class TapFeedback : Script
     {
         public const float SQUASH_SECONDS = 0.1f, SHAKE_SECONDS = 0.32f, WHY_SECONDS = 0.9f;
-        public const string LOCKED = "LOCKED", UNKNOWN = "?";
+        public const string LOCKED = "LOCKED", UNKNOWN = "?", BOXED = "BOX";
         private static readonly Vector3 Squash = new Vector3(1.08f, 0.86f, 1.08f);
         private const int MAX = 4;
 
@@ -36,6 +36,7 @@ namespace Tavrel.Brimlet.Input
             if (item.CheckIfBlocked()) return LOCKED;
             if (item.CheckIfFrozen()) return Turns(item.turnsRequiredToUnfreeze - item.TurnsUsed);
             if (item.GetIsHidden() || item.GetIsGrayed()) return UNKNOWN;
+            if (item.GetIsEnclosed()) return BOXED;
             return null;
         }
 

@@ -236,4 +236,30 @@ public sealed class ObstacleStateTests : CollectionTestBase
         Assert.Equal(capHome, cap.transform.position);
         Assert.True(f.Tap(item));
     }
+
+    [Theory]
+    [InlineData("boxed")]
+    [InlineData("greyed")]
+    public void A_drink_its_partner_pulls_out_of_a_box_or_grey_leaves_it_behind_and_comes_back_from_a_revive_tappable(string held)
+    {
+        var f = new CollectionFixture();
+        var a = f.AddItem(CollectableType.BLUE, new Vector3(0, 0, 0));
+        var b = f.AddItem(CollectableType.GREEN, new Vector3(1, 0, 0));
+        a.connectedItem = b;
+        if (held == "boxed") { b.isEnclosedInBox = true; b.enclosingBox = Child(b, "Box"); }
+        else { b.isGrayedOut = true; b.grayItem = Child(b, "Gray"); }
+        f.LayOut();
+        Assert.False(f.Tap(b), held);
+
+        Assert.True(f.Tap(a));
+        Land();
+        Assert.True(b.IsSlotted, "pulled along by its partner");
+        if (held == "boxed") Assert.NotSame(b.transform, b.enclosingBox.transform.parent);
+        else Assert.True(b.VisualObject.activeSelf);
+
+        // No neighbour is left to open it: it must not come back closed.
+        f.Manager.ReviveGame();
+        Land();
+        Assert.True(f.Tap(b));
+    }
 }

@@ -24,6 +24,7 @@ public sealed class TapFeedbackTests : CollectionTestBase
     // the obstacle, the why-mark it shows
     [InlineData("hidden", "?")]
     [InlineData("greyed", "?")]
+    [InlineData("boxed", "BOX")]
     [InlineData("frozen", "ICE 2")]
     [InlineData("blocked", "LOCKED")]
     [InlineData("crate locked", "LOCKED")]
@@ -35,6 +36,7 @@ public sealed class TapFeedbackTests : CollectionTestBase
         {
             case "hidden": item.isSelfHidden = true; break;
             case "greyed": item.isGrayedOut = true; break;
+            case "boxed": item.isEnclosedInBox = true; break;
             case "frozen": item.isFrozen = true; item.turnsRequiredToUnfreeze = 2; break;
             case "blocked": item.isBlockedFromTop = true; break;
             case "crate locked": f.Container.IsBlockedFromTop = true; break;

@@ -43,6 +43,16 @@ public class ContentValidationTests
     [Fact]
     public void AGoodLevelHasNoMessages() => Assert.Empty(Check(Good));
 
+    [Fact]
+    public void A_drink_in_a_gates_queue_cannot_be_connected()
+    {
+        var json = Good.Replace("{ \"id\": \"r1\", \"type\": \"RED\", \"place\": 3, \"connected\": \"b3\" },", "")
+            .Replace("[\"r2\"] } ]", "[\"r2\"] } ], \"gates\": [ { \"id\": \"g\", \"place\": 3, \"queue\": [ { \"id\": \"r1\", \"type\": \"RED\", \"connected\": \"b3\" } ] } ]");
+        var message = Assert.Single(Check(json));
+        Assert.StartsWith("levels/test.json: ", message);
+        Assert.Contains("\"r1\": field \"connected\": a drink in a gate's queue cannot be connected", message);
+    }
+
     // Columns: what the fixture changes in the good level, then a part of the one message it must give.
     [Theory]
     [InlineData("\"type\": \"BLUE\", \"place\": 0", "\"type\": \"TEAL\", \"place\": 0",

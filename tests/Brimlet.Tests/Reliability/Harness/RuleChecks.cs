@@ -197,7 +197,7 @@ public sealed class RuleChecks : IGameAnalytics, IDisposable
     // Only what the board shows decides: the drink's own looks and its container's.
     private bool TakeableByTheRules(Item d)
     {
-        if (!d.gameObject.activeInHierarchy || d.isSelfHidden || d.isGrayedOut || d.isFrozen || d.isBlockedFromTop) return false;
+        if (!d.gameObject.activeInHierarchy || d.isSelfHidden || d.isGrayedOut || d.isEnclosedInBox || d.isParkedInGate || d.isFrozen || d.isBlockedFromTop) return false;
         var container = d.associatedItemContainer;
         if (container != null && (container.CheckIfFrozen() || container.CheckIfBlocked() || container.IsLeaving)) return false;
         // Laid out: the crate has landed where the layout put it.
