@@ -8,7 +8,7 @@ namespace Tavrel.Brimlet.Assets;
 /// Meshes, label textures and materials of the fourteen drinks and of their obstacle looks. Types are 1..14
 /// (<see cref="CollectableType"/>); a body mesh carries its colour in vertex colours and samples its label texture
 /// (white outside the band), so one material per type draws it. Caps are separate meshes because they fly off:
-/// place them at <see cref="CapSeat"/> on the drink.
+/// place them at <see cref="CapSeat(CollectableType)"/> on the drink.
 /// </summary>
 public sealed class DrinkKit
 {

@@ -160,7 +160,7 @@ public class SdkStandInTests : EngineTestBase
         Assert.Equal(1, ga.DroppedCount);
     }
 
-    private sealed class Named { public string name; }
+    private sealed class Named { public string name = ""; }
 
     [Fact]
     public void Haptics_calls_are_recorded_in_order()
