@@ -154,4 +154,31 @@ public class CatalogueRulesTests
             }
         }
     }
+
+    [Fact]
+    public void No_two_levels_lay_out_their_crates_alike()
+    {
+        // A board is the crates' sizes, turns and places relative to each other: sliding the whole board or
+        // filling it with other drinks does not make a new one.
+        static string Board(LevelRecord stage)
+        {
+            var crates = stage.Layout.Containers;
+            float left = crates.Min(c => c.Position.X), front = crates.Min(c => c.Position.Z);
+            var parts = crates.Select(c => c.Columns + "x" + c.Rows
+                + " at " + MathF.Round(c.Position.X - left, 1) + "," + MathF.Round(c.Position.Y, 1) + "," + MathF.Round(c.Position.Z - front, 1)
+                + " turned " + MathF.Round(c.Rotation.Y)).Order(StringComparer.Ordinal);
+            return string.Join("; ", parts);
+        }
+
+        var levels = ReadCatalogue();
+        var firstWith = new Dictionary<string, int>();
+        var repeats = new List<string>();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            string board = Board(levels[i]);
+            if (firstWith.TryGetValue(board, out int first)) repeats.Add("level " + (i + 1) + " repeats the board of level " + (first + 1) + ": " + board);
+            else firstWith[board] = i;
+        }
+        Assert.True(repeats.Count == 0, string.Join("\n", repeats));
+    }
 }

@@ -26,22 +26,23 @@ public class CurveRecordTests : IDisposable
     }
 
     [Fact]
-    public void From_level_21_the_hard_peaks_need_more_of_the_row_than_the_easy_levels_around_them_and_come_every_few_levels()
+    public void The_hard_peaks_need_more_of_the_row_than_the_easy_levels_around_them_and_come_every_few_levels()
     {
         string content = ContentValidationTests.RepoContent();
         var levels = CatalogueReader.Read(content, new ContentErrors());
         int slots = SolveCommand.SlotCount(content);
         var slack = new Dictionary<int, int>();
-        for (int i = 20; i < levels.Count; i++) slack[i] = SolveCommand.Solve(levels[i].Level, slots).Slack;
+        for (int i = 0; i < levels.Count; i++) slack[i] = SolveCommand.Solve(levels[i].Level, slots).Slack;
         bool Hard(int i) => levels[i].Level.Difficulty is "HARD" or "HARDER" or "HARDEST";
 
-        int lastPeak = 19;
-        for (int i = 20; i < levels.Count; i++)
+        // The opening levels teach one idea each; the first peak may wait until level 8.
+        int lastPeak = 1;
+        for (int i = 0; i < levels.Count; i++)
         {
             if (!Hard(i)) continue;
             Assert.True(i - lastPeak <= 6, "no hard level between levels " + (lastPeak + 1) + " and " + (i + 1));
             lastPeak = i;
-            for (int j = Math.Max(20, i - 2); j <= Math.Min(levels.Count - 1, i + 2); j++)
+            for (int j = Math.Max(0, i - 2); j <= Math.Min(levels.Count - 1, i + 2); j++)
                 if (!Hard(j))
                     Assert.True(slack[i] < slack[j], "level " + (i + 1) + " (" + levels[i].Level.Difficulty + ", slack " + slack[i]
                         + ") is no harder than level " + (j + 1) + " (" + levels[j].Level.Difficulty + ", slack " + slack[j] + ")");
