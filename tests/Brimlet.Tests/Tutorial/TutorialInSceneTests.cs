@@ -41,7 +41,7 @@ public class TutorialInSceneTests : SpineTestBase
         var hint = ((TutorialStepHintText)tutorial.TutorialStepsData[1]).textHints[0];
         var picture = (TutorialStep_ScreenShot_Generic)tutorial.TutorialStepsData[2];
         Assert.Equal(3, tutorial.TutorialStepsData.Count); // the later steps wait for their containers and screen
-        Assert.Equal(7, tutorial.CachedTutorialSteps.Count);
+        Assert.Equal(11, tutorial.CachedTutorialSteps.Count);
         Assert.Equal(5, scene.QuestHandler.tutorialStepIndex);
 
         Assert.True(hand.activeInHierarchy);
