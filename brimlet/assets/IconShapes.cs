@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Tavrel.Brimlet.Assets;
@@ -9,7 +8,6 @@ internal static class IconShapes
     private static readonly Vector2 C = new(80, 80);
 
     /// <summary>Band of <paramref name="width"/> along a circle of radius <paramref name="r"/> from angle a0 to a1 (radians, counter-clockwise), round ends.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Arc(Vector2 p, Vector2 c, float r, float width, float a0, float a1)
     {
         var d = p - c;
@@ -25,7 +23,6 @@ internal static class IconShapes
 
     public static float Coin(Vector2 p) => Sdf.Circle(p, C, 60);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Cap(Vector2 p)
     {
         // 21 crimps round the edge.
@@ -38,7 +35,6 @@ internal static class IconShapes
 
     public static float Star(Vector2 p) => Sdf.Star(p, new Vector2(80, 76), 66, 0.48f) - 3;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Lock(Vector2 p)
     {
         float body = Sdf.RoundedBox(p, new Vector2(80, 58), new Vector2(50, 38), 12);
@@ -49,7 +45,6 @@ internal static class IconShapes
         return Sdf.Subtract(MathF.Min(body, shackle), keyhole);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hand(Vector2 p)
     {
         // A hand pointing up: palm, the raised index finger, folded fingers and the thumb.
@@ -62,7 +57,6 @@ internal static class IconShapes
         return Sdf.SmoothUnion(Sdf.SmoothUnion(MathF.Min(palm, folded), index, 6), MathF.Min(thumb, cuff), 5);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Video(Vector2 p)
     {
         float body = Sdf.RoundedBox(p, new Vector2(68, 80), new Vector2(46, 34), 12);
@@ -70,7 +64,6 @@ internal static class IconShapes
         return MathF.Min(body, Sdf.Polygon(p, lens) - 3);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PlayTriangle(Vector2 p, Vector2 c, float r)
     {
         Span<Vector2> t = stackalloc Vector2[3];
@@ -82,7 +75,6 @@ internal static class IconShapes
         return Sdf.Polygon(p, t) - r * 0.15f;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Gear(Vector2 p)
     {
         var d = p - C;
@@ -93,7 +85,6 @@ internal static class IconShapes
         return Sdf.Subtract(outer, Sdf.Circle(p, C, 20));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Undo(Vector2 p)
     {
         // An arc turning anticlockwise from the lower right over the top, ending at the left in a head pointing down.
@@ -104,7 +95,6 @@ internal static class IconShapes
         return MathF.Min(arc, Sdf.Polygon(p, head) - 3);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Arrow(Vector2 p, bool left)
     {
         if (left) p = new Vector2(160 - p.X, p.Y);
@@ -113,15 +103,12 @@ internal static class IconShapes
         return MathF.Min(shaft, Sdf.Polygon(p, head) - 5);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Cross(Vector2 p) =>
         MathF.Min(Sdf.Segment(p, new Vector2(38, 38), new Vector2(122, 122), 15), Sdf.Segment(p, new Vector2(38, 122), new Vector2(122, 38), 15));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Check(Vector2 p) =>
         MathF.Min(Sdf.Segment(p, new Vector2(34, 84), new Vector2(66, 50), 14), Sdf.Segment(p, new Vector2(66, 50), new Vector2(128, 116), 14));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Sound(Vector2 p, bool on)
     {
         Span<Vector2> cone = stackalloc Vector2[] { new(28, 62), new(52, 62), new(82, 36), new(82, 124), new(52, 98), new(28, 98) };
@@ -136,7 +123,6 @@ internal static class IconShapes
         return MathF.Min(speaker, x);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Vibration(Vector2 p, bool on)
     {
         float phone = Sdf.Subtract(Sdf.RoundedBox(p, C, new Vector2(28, 48), 10), Sdf.RoundedBox(p, C + new Vector2(0, 4), new Vector2(18, 34), 4));

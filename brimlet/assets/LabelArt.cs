@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using Tavrel.Engine;
 
@@ -48,7 +47,6 @@ public static class LabelArt
     }
 
     /// <summary>Distance to a "?" of <paramref name="height"/> pixels centred on <paramref name="c"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float QuestionMark(Vector2 p, Vector2 c, float height)
     {
         float s = height / 22f;
@@ -83,7 +81,6 @@ public static class LabelArt
 
     private static float Mod(float a, float m) { float r = a % m; return r < 0 ? r + m : r; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PatternDistance(LabelPattern pattern, Vector2 p)
     {
         // Cell coordinates: most patterns tile in 32-pixel cells (four around the drink, two up the band).

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using Tavrel.Engine;
 
@@ -21,7 +20,6 @@ public sealed class PaintCanvas
     public void Clear(Color c) { var v = Premul(c); Array.Fill(px, v); }
 
     /// <summary>Paints <paramref name="color"/> where <paramref name="sdf"/> is negative, with a one-pixel soft edge.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape sdf, Color color, float softness = 1f)
     {
         var col = Premul(color);
@@ -43,7 +41,6 @@ public sealed class PaintCanvas
     /// Samples a shape once per pixel. Drawing several layers of one shape (outline, fill, shading, shadow) from the
     /// field costs one evaluation instead of one per layer.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Field(Shape sdf)
     {
         var d = new float[Width * Height];
@@ -54,7 +51,6 @@ public sealed class PaintCanvas
     }
 
     /// <summary>Fills where field − <paramref name="grow"/> is negative (a positive grow fattens the shape).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillField(float[] field, float grow, Color color, float softness = 1f)
     {
         var col = Premul(color);
@@ -69,7 +65,6 @@ public sealed class PaintCanvas
     }
 
     /// <summary>A soft shadow of the field's shape moved by whole pixels and blurred by <paramref name="blur"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ShadowField(float[] field, int dx, int dy, float blur, Color color)
     {
         var col = Premul(color);
@@ -86,7 +81,6 @@ public sealed class PaintCanvas
     }
 
     /// <summary>Lightens towards the top and darkens towards the bottom inside the field's shape, for a soft 3D look.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ShadeField(float[] field, float top, float bottom)
     {
         for (int y = 0; y < Height; y++)
@@ -112,7 +106,6 @@ public sealed class PaintCanvas
         return v.W > 1e-6f ? new Vector4(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W) : Vector4.Zero;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture2D ToTexture(string name)
     {
         var t = new Texture2D(Width, Height) { name = name };

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Tavrel.Brimlet.Assets;
@@ -6,11 +5,9 @@ namespace Tavrel.Brimlet.Assets;
 /// <summary>Signed distance functions in 2D (negative inside), and the boolean and warp helpers to combine them.</summary>
 public static class Sdf
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
     /// <summary>Box centred on <paramref name="c"/> with half size <paramref name="h"/> and corner radius <paramref name="r"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoundedBox(Vector2 p, Vector2 c, Vector2 h, float r)
     {
         var q = Vector2.Abs(p - c) - h + new Vector2(r);
@@ -18,7 +15,6 @@ public static class Sdf
     }
 
     /// <summary>A capsule: the segment a–b thickened by <paramref name="r"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
     {
         var pa = p - a; var ba = b - a;
@@ -26,11 +22,9 @@ public static class Sdf
         return (pa - ba * h).Length() - r;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ring(Vector2 p, Vector2 c, float r, float thickness) => MathF.Abs(Vector2.Distance(p, c) - r) - thickness * 0.5f;
 
     /// <summary>Exact distance to a simple polygon (either winding).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
@@ -47,7 +41,6 @@ public static class Sdf
     }
 
     /// <summary>Five-pointed star (or <paramref name="points"/>) with outer radius <paramref name="r"/> and inner ratio <paramref name="inner"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Star(Vector2 p, Vector2 c, float r, float inner = 0.45f, int points = 5, float rotation = 0)
     {
         Span<Vector2> v = stackalloc Vector2[points * 2];
@@ -61,7 +54,6 @@ public static class Sdf
     }
 
     /// <summary>A heart with its point down, about 2 × <paramref name="size"/> across (y up).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Heart(Vector2 p, Vector2 c, float size)
     {
         var q = (p - c) / size;
@@ -78,7 +70,6 @@ public static class Sdf
     public static float Intersect(float a, float b) => MathF.Max(a, b);
 
     /// <summary>Smooth union with blend radius <paramref name="k"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SmoothUnion(float a, float b, float k)
     {
         float h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0, 1);

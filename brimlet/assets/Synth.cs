@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 namespace Tavrel.Brimlet.Assets;
 
 /// <summary>
@@ -19,7 +18,6 @@ public static class Synth
     {
         private uint state;
         public NoiseSource(uint seed) { state = seed == 0 ? 0x9E3779B9u : seed; }
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Next()
         {
             state ^= state << 13; state ^= state >> 17; state ^= state << 5;
@@ -28,7 +26,6 @@ public static class Synth
     }
 
     /// <summary>One period of a wave at phase 0..1. Square and saw are softened a little, so they do not buzz.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Osc(Wave wave, float phase)
     {
         phase -= MathF.Floor(phase);
@@ -56,7 +53,6 @@ public static class Synth
     /// from <paramref name="f0"/> to <paramref name="f1"/>, attack then exponential decay (<paramref name="decay"/> is
     /// the time constant). Writes wrap around the buffer end when <paramref name="wrap"/> is set (for loops).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] buf, float start, float seconds, float f0, float f1, float gain, Wave wave = Wave.Sine,
         float attack = 0.005f, float decay = 1e9f, float release = 0.01f, float vibrato = 0f, bool wrap = false)
     {
@@ -98,7 +94,6 @@ public static class Synth
             decayLevel = 1; i = 0;
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Next()
         {
             float a = attackSamples > 0 ? MathF.Min(1, (float)i / attackSamples) : 1;
@@ -114,7 +109,6 @@ public static class Synth
     /// Adds band-limited noise from <paramref name="start"/>: a state-variable band-pass whose centre glides from
     /// <paramref name="f0"/> to <paramref name="f1"/>, shaped like <see cref="Tone"/>.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(float[] buf, float start, float seconds, float f0, float f1, float q, float gain, uint seed,
         float attack = 0.003f, float decay = 1e9f, float release = 0.01f, bool wrap = false)
     {
@@ -141,7 +135,6 @@ public static class Synth
     }
 
     /// <summary>One-pole low-pass in place.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPass(float[] buf, float cutoff)
     {
         float a = 1 - MathF.Exp(-MathF.Tau * cutoff / Rate), y = 0;
@@ -149,7 +142,6 @@ public static class Synth
     }
 
     /// <summary>Scales to the given peak, removes any DC offset, and fades the first and last milliseconds to silence.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Finish(float[] buf, float peak = 0.85f, float fadeSeconds = 0.004f)
     {
         double mean = 0;

@@ -19,6 +19,11 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly RFont[] bold = new RFont[Sizes.Length];
     private readonly bool[] owned = new bool[Sizes.Length * 2];
     private readonly RFont fallback;
+    // Atlases whose textures are not made yet: the two largest take 10 ms each to upload, so only the ones a frame
+    // draws with are made before the first frame, and the rest one a frame after it.
+    private readonly Raster pending;
+    private readonly bool[] made = new bool[Sizes.Length * 2];
+    private int nextToMake;
 
     public FontSet() : this(Rasterise()) { }
 
@@ -26,12 +31,27 @@ internal sealed unsafe class FontSet : IDisposable
     public FontSet(Raster raster)
     {
         fallback = Raylib.GetFontDefault();
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            owned[i] = raster.Finish(i * 2, out book[i]);
-            owned[Sizes.Length + i] = raster.Finish(i * 2 + 1, out bold[i]);
-        }
+        pending = raster;
+        Make(0);
         if (!owned[0]) Log.Info("DejaVu fonts not found; UI text uses the built-in font.");
+    }
+
+    /// <summary>Makes the texture of one atlas not made yet, if any; a frame calls it once, after the first.</summary>
+    public void MakeNext()
+    {
+        while (nextToMake < made.Length && made[nextToMake]) nextToMake++;
+        if (nextToMake < made.Length) Make(nextToMake);
+    }
+
+    // Atlas index: book sizes first, then bold; the raster's jobs alternate book and bold.
+    private void Make(int index)
+    {
+        if (made[index]) return;
+        made[index] = true;
+        int size = index % Sizes.Length;
+        bool useBold = index >= Sizes.Length;
+        if (useBold) owned[index] = pending.Finish(size * 2 + 1, out bold[size]);
+        else owned[index] = pending.Finish(size * 2, out book[size]);
     }
 
     /// <summary>
@@ -99,6 +119,18 @@ internal sealed unsafe class FontSet : IDisposable
             return atlas;
         }
 
+        /// <summary>Lets go of the glyphs and image of an atlas whose texture was never made.</summary>
+        internal void Drop(int index)
+        {
+            if (taken[index]) return;
+            taken[index] = true;
+            var a = jobs[index].GetAwaiter().GetResult();
+            if (a.glyphs == null) return;
+            Raylib.UnloadFontData(a.glyphs, a.count);
+            Raylib.MemFree(a.recs);
+            Raylib.UnloadImage(a.image);
+        }
+
         /// <summary>Waits for atlas <paramref name="index"/> and makes its texture; false (and no font) if it could not be made.</summary>
         internal bool Finish(int index, out RFont font)
         {
@@ -122,7 +154,11 @@ internal sealed unsafe class FontSet : IDisposable
         var set = useBold ? bold : book;
         int offset = useBold ? Sizes.Length : 0;
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize || i == Sizes.Length - 1) return owned[offset + i] ? set[i] : fallback;
+        {
+            if (Sizes[i] < pixelSize && i < Sizes.Length - 1) continue;
+            Make(offset + i);
+            return owned[offset + i] ? set[i] : fallback;
+        }
         return fallback;
     }
 
@@ -138,6 +174,11 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            pending.Drop(i * 2);
+            pending.Drop(i * 2 + 1);
+        }
         for (int i = 0; i < Sizes.Length; i++)
         {
             if (owned[i]) Raylib.UnloadFont(book[i]);

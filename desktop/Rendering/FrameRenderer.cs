@@ -11,6 +11,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UiRenderer ui;
     private readonly AdOverlayRenderer ads;
     private readonly NoticeRenderer notices;
+    private bool drawn;
 
     public FrameRenderer() : this(FontSet.Rasterise()) { }
 
@@ -28,6 +29,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Draw()
     {
+        // The first frame makes only the font atlases it draws with; the others are made one a frame after it.
+        if (drawn) fonts.MakeNext();
+        drawn = true;
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         scene.Draw(world);
         ui.Draw();

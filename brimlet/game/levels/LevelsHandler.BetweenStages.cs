@@ -5,8 +5,9 @@ namespace Tavrel.Brimlet.Levels
     /// <summary>
     /// Work done while no stage is on the board (the loading screen, the level-complete, game-over and home
     /// screens) so that setting up a stage does not pay for it: once the board has been empty for a moment the
-    /// old stage's garbage is collected, and a frame later the layout of the stage that comes next is copied,
-    /// inactive, for the set-up to take. A stage that follows another at once (a sub-level) is set up as before.
+    /// old stage's garbage is collected, a frame later the layout of the stage that comes next is copied,
+    /// inactive, for the set-up to take, and a frame after that the first generation is emptied of the copy's
+    /// allocations. A stage that follows another at once (a sub-level) is set up as before.
     /// </summary>
     public partial class LevelsHandler
     {
@@ -14,7 +15,7 @@ namespace Tavrel.Brimlet.Levels
         internal const float BetweenStagesDelay = 0.6f;
 
         private float boardEmptySince;
-        private bool collectPending = true, preparePending = true;
+        private bool collectPending = true, preparePending = true, youngPending = true;
         private LevelObject preparedLayout;
         private LevelData preparedFor;
 
@@ -30,15 +31,23 @@ namespace Tavrel.Brimlet.Levels
                 Scene.CollectGarbageAfterStep();
                 return;
             }
-            if (!preparePending) return;
-            preparePending = false;
-            PrepareNextLayout();
+            if (preparePending)
+            {
+                preparePending = false;
+                PrepareNextLayout();
+                return;
+            }
+            if (!youngPending) return;
+            youngPending = false;
+            // The copy filled much of the first generation; emptied a frame later, still between stages, the
+            // collection it would have set off falls in neither the set-up nor the play that follow.
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
 
         private void OnBoardCleared()
         {
             boardEmptySince = Time.unscaledTime;
-            collectPending = preparePending = true;
+            collectPending = preparePending = youngPending = true;
         }
 
         // The stage the start or next button would set up; past the catalogue the stage is drawn at set-up, so
