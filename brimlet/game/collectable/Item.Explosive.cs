@@ -38,7 +38,7 @@ public partial class Item
         if (!gameObject.activeInHierarchy) return;
         hasBurst = false;
         countdownStarted = false;
-        explosionRoutine = StartCoroutine(ExplosionCountdown());
+        explosionRoutine = StartCoroutine(countdown.Restart());
     }
 
     /// <summary>After a revive the burst drink gets its full time again.</summary>
@@ -50,27 +50,55 @@ public partial class Item
         StartExplosionTimer();
     }
 
-    private IEnumerator ExplosionCountdown()
+    // One countdown per drink, started again each time the drink comes back to the board: crates land and
+    // drinks come back mid-play, and a fresh routine each time would cost those frames an allocation. Only
+    // started while the last one is not running, so no scheduler still steps it.
+    private readonly Countdown countdown;
+
+    private sealed class Countdown : IEnumerator
     {
-        if (countdownLabel != null) countdownLabel.gameObject.SetActive(false);
-        while (explosionElapsed < timeToExplode)
+        private readonly Item item;
+        private bool begun;
+
+        public Countdown(Item item) => this.item = item;
+
+        public IEnumerator Restart()
         {
-            if (isProcessing || isProcessed)
-            {
-                if (countdownLabel != null) countdownLabel.gameObject.SetActive(false);
-                yield break;
-            }
-            // Asked every frame rather than told by each release, so no route to the board is missed.
-            if (!countdownStarted && CheckIfCanBeProcessed()) countdownStarted = true;
-            if (countdownStarted)
-            {
-                if (!IsClockHeld()) explosionElapsed += Time.deltaTime;
-                ShowCountdown();
-            }
-            yield return null;
+            begun = false;
+            return this;
         }
-        if (isProcessing || isProcessed) yield break;
-        Burst();
+
+        public object Current => null;
+
+        public bool MoveNext()
+        {
+            var it = item;
+            if (!begun)
+            {
+                begun = true;
+                if (it.countdownLabel != null) it.countdownLabel.gameObject.SetActive(false);
+            }
+            if (it.explosionElapsed < it.timeToExplode)
+            {
+                if (it.isProcessing || it.isProcessed)
+                {
+                    if (it.countdownLabel != null) it.countdownLabel.gameObject.SetActive(false);
+                    return false;
+                }
+                // Asked every frame rather than told by each release, so no route to the board is missed.
+                if (!it.countdownStarted && it.CheckIfCanBeProcessed()) it.countdownStarted = true;
+                if (it.countdownStarted)
+                {
+                    if (!IsClockHeld()) it.explosionElapsed += Time.deltaTime;
+                    it.ShowCountdown();
+                }
+                return true;
+            }
+            if (!(it.isProcessing || it.isProcessed)) it.Burst();
+            return false;
+        }
+
+        public void Reset() => throw new System.NotSupportedException();
     }
 
     // The clock stops while the player cannot tap the board: under the revive offer, the settings window,

@@ -181,14 +181,35 @@ public partial class Item
             if (visualObject != null) visualObject.SetActive(true);
             return;
         }
-        var gray = grayItem;
-        gray.transform.TweenScale(scaleUpToReveal, 0.1f).SetEase(Ease.InOutBounce).SetId(gameObject).OnComplete(() =>
+        grayItem.transform.TweenScale(scaleUpToReveal, 0.1f).SetEase(Ease.InOutBounce).SetId(gameObject).OnComplete(GrayRevealed.For(this, grayItem)).Play();
+    }
+
+    // Pooled: a tap that takes a drink ungreys its neighbours, and a closure each would cost the tap its frame.
+    private sealed class GrayRevealed : OneShot<GrayRevealed>
+    {
+        private Item item;
+        private GameObject gray;
+
+        public static Action For(Item item, GameObject gray)
         {
-            if (gray != null) gray.SetActive(false);
-            if (visualObject == null) return;
-            visualObject.SetActive(true);
-            visualObject.transform.TweenScale(defaultScale, 0.15f).SetEase(Ease.InOutBounce).SetId(gameObject).Play();
-        }).Play();
+            var shot = Take();
+            shot.item = item;
+            shot.gray = gray;
+            return shot.Run;
+        }
+
+        protected override void Fire()
+        {
+            var it = item;
+            var g = gray;
+            item = null;
+            gray = null;
+            Release();
+            if (g != null) g.SetActive(false);
+            if (it.visualObject == null) return;
+            it.visualObject.SetActive(true);
+            it.visualObject.transform.TweenScale(it.defaultScale, 0.15f).SetEase(Ease.InOutBounce).SetId(it.gameObject).Play();
+        }
     }
 
     public bool GetIsGrayed() => isGrayedOut;
@@ -239,7 +260,7 @@ public partial class Item
         {
             var box = enclosingBox;
             box.transform.SetParent(transform.parent, true);
-            StartCoroutine(OpenBox(0.5f, () => { if (box != null) box.SetActive(false); }));
+            StartCoroutine(OpenBox(0.5f, Deactivate.For(box)));
         }
         if (visualObject != null)
         {
@@ -254,20 +275,58 @@ public partial class Item
     {
         var box = enclosingBox != null ? enclosingBox.transform : null;
         if (box != null) box.TweenScale(0f, duration).Play();
-        while (timePassed <= duration)
+        return BoxOpening.For(this, box, duration, onComplete);
+    }
+
+    // Pooled, as a tap opens the boxes of its neighbours; back in the pool once it has run to the end (one
+    // stopped on the way is left to the collector).
+    private sealed class BoxOpening : IEnumerator
+    {
+        private static readonly Stack<BoxOpening> pool = new Stack<BoxOpening>();
+
+        private Item item;
+        private Transform box;
+        private float duration;
+        private Action onComplete;
+
+        public static BoxOpening For(Item item, Transform box, float duration, Action onComplete)
         {
-            timePassed += Time.deltaTime;
-            float p = Math.Clamp(timePassed / duration, 0f, 1f);
-            if (boxSkin != null)
-            {
-                float w = boxSkin.GetBlendShapeWeight(0);
-                boxSkin.SetBlendShapeWeight(0, w + (0f - w) * p);
-            }
-            if (box != null) box.localScale = box.localScale + (Vector3.Zero - box.localScale) * p;
-            yield return null;
+            var r = pool.Count > 0 ? pool.Pop() : new BoxOpening();
+            r.item = item;
+            r.box = box;
+            r.duration = duration;
+            r.onComplete = onComplete;
+            return r;
         }
-        timePassed = 0f;
-        onComplete?.Invoke();
+
+        public object Current => null;
+
+        public bool MoveNext()
+        {
+            var it = item;
+            if (it.timePassed <= duration)
+            {
+                it.timePassed += Time.deltaTime;
+                float p = Math.Clamp(it.timePassed / duration, 0f, 1f);
+                if (it.boxSkin != null)
+                {
+                    float w = it.boxSkin.GetBlendShapeWeight(0);
+                    it.boxSkin.SetBlendShapeWeight(0, w + (0f - w) * p);
+                }
+                if (box != null) box.localScale = box.localScale + (Vector3.Zero - box.localScale) * p;
+                return true;
+            }
+            it.timePassed = 0f;
+            var then = onComplete;
+            item = null;
+            box = null;
+            onComplete = null;
+            pool.Push(this);
+            then?.Invoke();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public bool GetIsEnclosed() => isEnclosedInBox;

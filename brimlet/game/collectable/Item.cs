@@ -70,6 +70,7 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     {
         undone = OnUndone;
         onProcessed = OnCollectableProcessed;
+        countdown = new Countdown(this);
     }
 
     /// <summary>True while a jump of the item is playing.</summary>
