@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tavrel.Brimlet.Assets;
 using Tavrel.Engine;
-using Tavrel.Engine.Desktop;
 using Canvas = Tavrel.Engine.Canvas;
 
 namespace Tavrel.Brimlet.App;

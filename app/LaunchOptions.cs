@@ -66,7 +66,11 @@ public sealed class LaunchOptions
         Out = Out,
         Generate = Verb == "generate" ? new Design.GenerateRequest
         {
-            Mechanics = Mechanics, Colours = Colours ?? 4, Drinks = Drinks ?? 24, Target = Target ?? "MEDIUM", Seed = Seed ?? 1,
+            Mechanics = Mechanics,
+            Colours = Colours ?? 4,
+            Drinks = Drinks ?? 24,
+            Target = Target ?? "MEDIUM",
+            Seed = Seed ?? 1,
         } : null,
     };
 

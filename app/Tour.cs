@@ -91,8 +91,13 @@ internal static class Tour
         var script = new TourScript(outDir, session.Script);
         var settings = new HostSettings
         {
-            Width = session.Width, Height = session.Height, Title = "Brimlet tour: " + name,
-            Audio = false, FixedStep = true, BeforeStep = script.BeforeStep, CaptureRequest = script.CaptureRequest,
+            Width = session.Width,
+            Height = session.Height,
+            Title = "Brimlet tour: " + name,
+            Audio = false,
+            FixedStep = true,
+            BeforeStep = script.BeforeStep,
+            CaptureRequest = script.CaptureRequest,
         };
         return new DesktopHost(settings).Run(() => Boot.Build(options));
     }

@@ -1,7 +1,4 @@
-using System;
-using System.Collections.Generic;
 using System.Globalization;
-using System.IO;
 using Tavrel.Brimlet.Bot;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Content;

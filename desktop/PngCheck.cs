@@ -93,7 +93,10 @@ public static class PngCheck
                 int upLeft = x >= channels ? prev[x - channels] : 0;
                 int add = filter switch
                 {
-                    0 => 0, 1 => left, 2 => up, 3 => (left + up) >> 1,
+                    0 => 0,
+                    1 => left,
+                    2 => up,
+                    3 => (left + up) >> 1,
                     4 => Paeth(left, up, upLeft),
                     _ => -1,
                 };

@@ -21,7 +21,8 @@ internal sealed class SceneBuild
         {
             try { build(); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
-        }, StackBytes) { Name = "Scene build", IsBackground = true };
+        }, StackBytes)
+        { Name = "Scene build", IsBackground = true };
     }
 
     public static SceneBuild Start(Action build)

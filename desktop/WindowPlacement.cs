@@ -66,7 +66,9 @@ public sealed class WindowPlacement
         int h = Math.Clamp(height, Math.Min(MinHeight, on.Height), on.Height);
         return new WindowPlacement
         {
-            width = w, height = h, fullscreen = fullscreen,
+            width = w,
+            height = h,
+            fullscreen = fullscreen,
             x = Math.Clamp(x, on.X, on.X + on.Width - w),
             y = Math.Clamp(y, on.Y, on.Y + on.Height - h),
         };

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tavrel.Engine;
 using Tavrel.Engine.Tweening;
 

@@ -4,13 +4,13 @@ using Raylib_cs;
 using Tavrel.Engine;
 using Tavrel.Engine.Desktop;
 using Tavrel.Engine.Desktop.Rendering;
+using Image = Tavrel.Engine.Image;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 using RRect = Raylib_cs.Rectangle;
 using RTexture = Raylib_cs.Texture2D;
 using Transform = Tavrel.Engine.Transform;
-using Image = Tavrel.Engine.Image;
 
 namespace Tavrel.Brimlet.Bench;
 
@@ -238,7 +238,10 @@ public static unsafe class DrawBench
             var t = cam.transform;
             var entry = new CameraDraw
             {
-                x = (int)r.x, y = (int)r.y, w = w, h = h,
+                x = (int)r.x,
+                y = (int)r.y,
+                w = w,
+                h = h,
                 view = Matrix4x4.Transpose(CameraMath.View(t.position, t.rotation)),
                 projection = Matrix4x4.Transpose(CameraMath.Projection(cam.orthographic, cam.orthographicSize, cam.fieldOfView, (float)w / h, cam.nearClipPlane, cam.farClipPlane)),
                 clears = cam.clearFlags == CameraClearFlags.SolidColor,
@@ -298,8 +301,11 @@ public static unsafe class DrawBench
                 bool textured = sprite != null && sprite.texture != null;
                 images.Add(new ImageDraw
                 {
-                    textured = textured, texture = textured ? cache.GetTexture(sprite.texture) : default,
-                    src = textured ? new RRect(sprite.x, sprite.y, sprite.width, sprite.height) : default, dst = dst, tint = tint,
+                    textured = textured,
+                    texture = textured ? cache.GetTexture(sprite.texture) : default,
+                    src = textured ? new RRect(sprite.x, sprite.y, sprite.width, sprite.height) : default,
+                    dst = dst,
+                    tint = tint,
                 });
             }
         }

@@ -1,7 +1,6 @@
 using Tavrel.Brimlet.Events;
 using Tavrel.Brimlet.Input;
 using Tavrel.Brimlet.UI;
-using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Bench;
 

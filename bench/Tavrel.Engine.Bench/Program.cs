@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Tavrel.Engine;
 using Tavrel.Engine.Tweening;
 
 namespace Tavrel.Engine.Bench;
@@ -61,16 +60,16 @@ public static class Program
             case 3: t.TweenPunchScale(new Vector3(-0.3f), 0.5f, 10, 0).SetLoops(-1); break;
             case 4: t.TweenJump(new Vector3(3, 0, 4), 2f, 2, 0.8f).SetLoops(-1); break;
             default:
-            {
-                // the item's move: squash, then jump and turn together, then a callback
-                var s = Tween.Sequence().SetLoops(-1);
-                s.AppendInterval(0.05f);
-                s.Append(t.TweenPunchScale(new Vector3(-0.2f), 0.1f, 10, 0));
-                s.Insert(0.1f, t.TweenJump(new Vector3(1, 0, 1), 1f, 1, 0.4f));
-                s.Join(t.TweenRotate(new Vector3(0, 90, 0), 0.4f));
-                s.AppendCallback(Noop);
-                break;
-            }
+                {
+                    // the item's move: squash, then jump and turn together, then a callback
+                    var s = Tween.Sequence().SetLoops(-1);
+                    s.AppendInterval(0.05f);
+                    s.Append(t.TweenPunchScale(new Vector3(-0.2f), 0.1f, 10, 0));
+                    s.Insert(0.1f, t.TweenJump(new Vector3(1, 0, 1), 1f, 1, 0.4f));
+                    s.Join(t.TweenRotate(new Vector3(0, 90, 0), 0.4f));
+                    s.AppendCallback(Noop);
+                    break;
+                }
         }
     }
 

@@ -2,10 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tavrel.Brimlet.Assets;
-using Tavrel.Engine;
-using Tavrel.Engine.Desktop;
 using Tavrel.Engine.Desktop.Rendering;
-using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Tavrel.Engine.Desktop.Bench;

@@ -1,5 +1,3 @@
-using Tavrel.Engine;
-
 namespace Tavrel.Brimlet.Assets;
 
 /// <summary>

@@ -126,8 +126,8 @@ public sealed class BoardKit
     {
         var result = new Vector3[CheckSize(columns) * CheckSize(rows)];
         for (int r = 0; r < rows; r++)
-        for (int c = 0; c < columns; c++)
-            result[r * columns + c] = new Vector3((c - (columns - 1) / 2f) * PlaceSpacing, CrateFloor, (r - (rows - 1) / 2f) * PlaceSpacing);
+            for (int c = 0; c < columns; c++)
+                result[r * columns + c] = new Vector3((c - (columns - 1) / 2f) * PlaceSpacing, CrateFloor, (r - (rows - 1) / 2f) * PlaceSpacing);
         return result;
     }
 

@@ -130,12 +130,12 @@ internal static class IconShapes
         {
             float shake = float.MaxValue;
             foreach (float side in new[] { -1f, 1f })
-            for (int i = 0; i < 3; i++)
-            {
-                var a = new Vector2(80 + side * (42 + (i % 2) * 8), 56 + i * 12);
-                var b = new Vector2(80 + side * (42 + ((i + 1) % 2) * 8), 56 + (i + 1) * 12);
-                shake = MathF.Min(shake, Sdf.Segment(p, a, b, 4));
-            }
+                for (int i = 0; i < 3; i++)
+                {
+                    var a = new Vector2(80 + side * (42 + (i % 2) * 8), 56 + i * 12);
+                    var b = new Vector2(80 + side * (42 + ((i + 1) % 2) * 8), 56 + (i + 1) * 12);
+                    shake = MathF.Min(shake, Sdf.Segment(p, a, b, 4));
+                }
             return MathF.Min(phone, shake);
         }
         return MathF.Min(Sdf.Subtract(phone, Sdf.Segment(p, new Vector2(30, 28), new Vector2(130, 132), 10)),

@@ -95,35 +95,35 @@ public static class LabelArt
             case LabelPattern.Diagonals:
                 return (MathF.Abs(Mod(p.X + p.Y, 16) - 8) - 3f) * 0.7071f;
             case LabelPattern.Dots:
-            {
-                // Staggered rows of dots every 16 pixels.
-                float row = MathF.Floor(p.Y / 16);
-                var q = new Vector2(Mod(p.X + row * 8, 16), Mod(p.Y, 16));
-                return Sdf.Circle(q, new Vector2(8, 8), 4.5f);
-            }
+                {
+                    // Staggered rows of dots every 16 pixels.
+                    float row = MathF.Floor(p.Y / 16);
+                    var q = new Vector2(Mod(p.X + row * 8, 16), Mod(p.Y, 16));
+                    return Sdf.Circle(q, new Vector2(8, 8), 4.5f);
+                }
             case LabelPattern.Checks:
-            {
-                var q = new Vector2(Mod(p.X, 32) - 16, Mod(p.Y, 32) - 16);
-                float edge = MathF.Min(MathF.Min(MathF.Abs(q.X), 16 - MathF.Abs(q.X)), MathF.Min(MathF.Abs(q.Y), 16 - MathF.Abs(q.Y)));
-                bool inside = (q.X < 0) == (q.Y < 0);
-                return inside ? -edge : edge;
-            }
+                {
+                    var q = new Vector2(Mod(p.X, 32) - 16, Mod(p.Y, 32) - 16);
+                    float edge = MathF.Min(MathF.Min(MathF.Abs(q.X), 16 - MathF.Abs(q.X)), MathF.Min(MathF.Abs(q.Y), 16 - MathF.Abs(q.Y)));
+                    bool inside = (q.X < 0) == (q.Y < 0);
+                    return inside ? -edge : edge;
+                }
             case LabelPattern.Chevrons:
-            {
-                float x = MathF.Abs(Mod(p.X, 32) - 16);
-                return (MathF.Abs(Mod(p.Y - x * 0.75f, 21.333f) - 10.667f) - 4f) * 0.8f;
-            }
+                {
+                    float x = MathF.Abs(Mod(p.X, 32) - 16);
+                    return (MathF.Abs(Mod(p.Y - x * 0.75f, 21.333f) - 10.667f) - 4f) * 0.8f;
+                }
             case LabelPattern.Zigzag:
-            {
-                // A thin, fast zigzag line, twice up the band.
-                float x = MathF.Abs(Mod(p.X, 10.667f) - 5.333f);
-                return (MathF.Abs(Mod(p.Y - x * 1.6f, 32) - 16) - 1.8f) * 0.53f;
-            }
+                {
+                    // A thin, fast zigzag line, twice up the band.
+                    float x = MathF.Abs(Mod(p.X, 10.667f) - 5.333f);
+                    return (MathF.Abs(Mod(p.Y - x * 1.6f, 32) - 16) - 1.8f) * 0.53f;
+                }
             case LabelPattern.Waves:
-            {
-                float y = p.Y - 4.5f * MathF.Sin(p.X / 32f * MathF.Tau);
-                return (MathF.Abs(Mod(y, 16) - 8) - 2.5f) * 0.8f;
-            }
+                {
+                    float y = p.Y - 4.5f * MathF.Sin(p.X / 32f * MathF.Tau);
+                    return (MathF.Abs(Mod(y, 16) - 8) - 2.5f) * 0.8f;
+                }
             case LabelPattern.Rings:
                 return Sdf.Ring(cell, mid, 9f, 3.5f);
             case LabelPattern.Diamonds:
@@ -131,18 +131,18 @@ public static class LabelArt
             case LabelPattern.Stars:
                 return Sdf.Star(cell, mid, 12.5f, 0.45f);
             case LabelPattern.Crosses:
-            {
-                // Small staggered plus signs, denser than the other motifs.
-                float row = MathF.Floor(p.Y / 16);
-                var q = new Vector2(Mod(p.X + row * 8, 16), Mod(p.Y, 16));
-                var c = new Vector2(8, 8);
-                return MathF.Min(Sdf.RoundedBox(q, c, new Vector2(6, 1.8f), 0.8f), Sdf.RoundedBox(q, c, new Vector2(1.8f, 6), 0.8f));
-            }
+                {
+                    // Small staggered plus signs, denser than the other motifs.
+                    float row = MathF.Floor(p.Y / 16);
+                    var q = new Vector2(Mod(p.X + row * 8, 16), Mod(p.Y, 16));
+                    var c = new Vector2(8, 8);
+                    return MathF.Min(Sdf.RoundedBox(q, c, new Vector2(6, 1.8f), 0.8f), Sdf.RoundedBox(q, c, new Vector2(1.8f, 6), 0.8f));
+                }
             case LabelPattern.Triangles:
-            {
-                Span<Vector2> tri = stackalloc Vector2[] { new(5, 7), new(27, 7), new(16, 26) };
-                return Sdf.Polygon(cell, tri);
-            }
+                {
+                    Span<Vector2> tri = stackalloc Vector2[] { new(5, 7), new(27, 7), new(16, 26) };
+                    return Sdf.Polygon(cell, tri);
+                }
             case LabelPattern.Hearts:
                 return Sdf.Heart(cell, new Vector2(16, 17), 10.5f);
             default:

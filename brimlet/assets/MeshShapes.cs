@@ -107,30 +107,30 @@ public static class MeshShapes
         {
             int first = b.VertexCount;
             for (int i = 0; i <= steps; i++)
-            for (int j = 0; j <= steps; j++)
-            {
-                float fu = (float)i / steps * 2 - 1, fv = (float)j / steps * 2 - 1;
-                var p = (n + u * fu + v * fv) * half;
-                var clamped = Vector3.Clamp(p, -inner, inner);
-                var dir = p - clamped;
-                Vector3 pos, nrm;
-                if (radius > 1e-5f && dir.LengthSquared() > 1e-12f)
+                for (int j = 0; j <= steps; j++)
                 {
-                    nrm = Vector3.Normalize(dir);
-                    pos = clamped + nrm * radius;
+                    float fu = (float)i / steps * 2 - 1, fv = (float)j / steps * 2 - 1;
+                    var p = (n + u * fu + v * fv) * half;
+                    var clamped = Vector3.Clamp(p, -inner, inner);
+                    var dir = p - clamped;
+                    Vector3 pos, nrm;
+                    if (radius > 1e-5f && dir.LengthSquared() > 1e-12f)
+                    {
+                        nrm = Vector3.Normalize(dir);
+                        pos = clamped + nrm * radius;
+                    }
+                    else { nrm = n; pos = p; }
+                    b.AddVertex(center + pos, nrm,
+                        new Vector2(rect.X + (rect.Z - rect.X) * (fu * 0.5f + 0.5f), rect.Y + (rect.W - rect.Y) * (fv * 0.5f + 0.5f)));
                 }
-                else { nrm = n; pos = p; }
-                b.AddVertex(center + pos, nrm,
-                    new Vector2(rect.X + (rect.Z - rect.X) * (fu * 0.5f + 0.5f), rect.Y + (rect.W - rect.Y) * (fv * 0.5f + 0.5f)));
-            }
             for (int i = 0; i < steps; i++)
-            for (int j = 0; j < steps; j++)
-            {
-                int a = first + i * (steps + 1) + j;
-                int c = a + steps + 2;
-                // (a → a+1 along v, then across u) keeps u × v outward.
-                b.AddQuad(a, a + steps + 1, c, a + 1);
-            }
+                for (int j = 0; j < steps; j++)
+                {
+                    int a = first + i * (steps + 1) + j;
+                    int c = a + steps + 2;
+                    // (a → a+1 along v, then across u) keeps u × v outward.
+                    b.AddQuad(a, a + steps + 1, c, a + 1);
+                }
         }
     }
 
@@ -171,11 +171,11 @@ public static class MeshShapes
         }
         int cols = sides + 1;
         for (int i = 0; i < n - 1; i++)
-        for (int k = 0; k < sides; k++)
-        {
-            int a = first + i * cols + k;
-            b.AddQuad(a, a + 1, a + cols + 1, a + cols);
-        }
+            for (int k = 0; k < sides; k++)
+            {
+                int a = first + i * cols + k;
+                b.AddQuad(a, a + 1, a + cols + 1, a + cols);
+            }
         Cap(b, path[0], -Vector3.Normalize(path[1] - path[0]), first, sides);
         Cap(b, path[n - 1], Vector3.Normalize(path[n - 1] - path[n - 2]), first + (n - 1) * cols, sides);
     }

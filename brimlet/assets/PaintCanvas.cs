@@ -24,14 +24,14 @@ public sealed class PaintCanvas
     {
         var col = Premul(color);
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            float d = sdf(new Vector2(x + 0.5f, y + 0.5f));
-            float cov = Math.Clamp(0.5f - d / softness, 0, 1);
-            if (cov <= 0) continue;
-            int i = (Height - 1 - y) * Width + x;
-            px[i] = col * cov + px[i] * (1 - col.W * cov);
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                float d = sdf(new Vector2(x + 0.5f, y + 0.5f));
+                float cov = Math.Clamp(0.5f - d / softness, 0, 1);
+                if (cov <= 0) continue;
+                int i = (Height - 1 - y) * Width + x;
+                px[i] = col * cov + px[i] * (1 - col.W * cov);
+            }
     }
 
     /// <summary>Paints a band of <paramref name="width"/> pixels along the shape's edge.</summary>
@@ -45,8 +45,8 @@ public sealed class PaintCanvas
     {
         var d = new float[Width * Height];
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-            d[y * Width + x] = sdf(new Vector2(x + 0.5f, y + 0.5f));
+            for (int x = 0; x < Width; x++)
+                d[y * Width + x] = sdf(new Vector2(x + 0.5f, y + 0.5f));
         return d;
     }
 
@@ -55,13 +55,13 @@ public sealed class PaintCanvas
     {
         var col = Premul(color);
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            float cov = Math.Clamp(0.5f - (field[y * Width + x] - grow) / softness, 0, 1);
-            if (cov <= 0) continue;
-            int i = (Height - 1 - y) * Width + x;
-            px[i] = col * cov + px[i] * (1 - col.W * cov);
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                float cov = Math.Clamp(0.5f - (field[y * Width + x] - grow) / softness, 0, 1);
+                if (cov <= 0) continue;
+                int i = (Height - 1 - y) * Width + x;
+                px[i] = col * cov + px[i] * (1 - col.W * cov);
+            }
     }
 
     /// <summary>A soft shadow of the field's shape moved by whole pixels and blurred by <paramref name="blur"/>.</summary>
@@ -69,15 +69,15 @@ public sealed class PaintCanvas
     {
         var col = Premul(color);
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            int sx = Math.Clamp(x - dx, 0, Width - 1), sy = Math.Clamp(y - dy, 0, Height - 1);
-            float cov = Math.Clamp(0.5f - field[sy * Width + sx] / MathF.Max(1, blur), 0, 1);
-            cov = cov * cov * (3 - 2 * cov);
-            if (cov <= 0) continue;
-            int i = (Height - 1 - y) * Width + x;
-            px[i] = col * cov + px[i] * (1 - col.W * cov);
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                int sx = Math.Clamp(x - dx, 0, Width - 1), sy = Math.Clamp(y - dy, 0, Height - 1);
+                float cov = Math.Clamp(0.5f - field[sy * Width + sx] / MathF.Max(1, blur), 0, 1);
+                cov = cov * cov * (3 - 2 * cov);
+                if (cov <= 0) continue;
+                int i = (Height - 1 - y) * Width + x;
+                px[i] = col * cov + px[i] * (1 - col.W * cov);
+            }
     }
 
     /// <summary>Lightens towards the top and darkens towards the bottom inside the field's shape, for a soft 3D look.</summary>

@@ -34,17 +34,17 @@ public static class Synth
             case Wave.Sine: return MathF.Sin(phase * MathF.Tau);
             case Wave.Triangle: return 1f - 4f * MathF.Abs(phase - 0.5f);
             case Wave.Square:
-            {
-                float s = MathF.Sin(phase * MathF.Tau);
-                return MathF.Tanh(s * 4f) * 0.8f;
-            }
+                {
+                    float s = MathF.Sin(phase * MathF.Tau);
+                    return MathF.Tanh(s * 4f) * 0.8f;
+                }
             default:
-            {
-                // A few harmonics of a saw: bright but without the aliasing of a raw ramp.
-                float x = phase * MathF.Tau, sum = 0;
-                for (int k = 1; k <= 6; k++) sum += MathF.Sin(k * x) / k;
-                return sum * 0.55f;
-            }
+                {
+                    // A few harmonics of a saw: bright but without the aliasing of a raw ramp.
+                    float x = phase * MathF.Tau, sum = 0;
+                    for (int k = 1; k <= 6; k++) sum += MathF.Sin(k * x) / k;
+                    return sum * 0.55f;
+                }
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Levels;

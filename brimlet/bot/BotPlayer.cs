@@ -1,7 +1,6 @@
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Input;
 using Tavrel.Brimlet.Levels;
-using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Bot;
 

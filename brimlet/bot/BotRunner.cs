@@ -1,6 +1,4 @@
-using System;
 using System.Globalization;
-using System.IO;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Brimlet.SceneSetup;
@@ -106,10 +104,14 @@ public sealed class BotRunner
                         stages++;
                         open = new StageRun
                         {
-                            Name = BotPlayer.StageName(levels), Id = levels.StageId,
-                            Level = levels.CurrentLevel, SubLevel = levels.CurrentSubLevel,
-                            RecordsAtStart = watch.Records.Count, TapsAtStart = player.Taps,
-                            RevivesAtStart = player.Pilot.Revives, Started = clock,
+                            Name = BotPlayer.StageName(levels),
+                            Id = levels.StageId,
+                            Level = levels.CurrentLevel,
+                            SubLevel = levels.CurrentSubLevel,
+                            RecordsAtStart = watch.Records.Count,
+                            TapsAtStart = player.Taps,
+                            RevivesAtStart = player.Pilot.Revives,
+                            Started = clock,
                         };
                     }
                 }

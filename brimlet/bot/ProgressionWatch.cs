@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Tavrel.Engine.Sdk;
 
 namespace Tavrel.Brimlet.Bot;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tavrel.Brimlet.UI;
-using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Bot;
 

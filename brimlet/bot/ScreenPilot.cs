@@ -1,8 +1,6 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.UI;
-using Tavrel.Core;
 using Tavrel.Engine;
 using Tavrel.Engine.Sdk;
 

@@ -1,10 +1,8 @@
-using System.Collections.Generic;
-using System.IO;
 using System.Text.Json;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.SceneSetup;
-using Tavrel.Core.SaveSystem;
 using Tavrel.Brimlet.UI;
+using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Bot;

@@ -1,12 +1,9 @@
-using System.Collections.Generic;
+namespace Tavrel.Brimlet.Content;
 
-namespace Tavrel.Brimlet.Content
+/// <summary>The play order: level file names relative to the levels folder.</summary>
+public sealed class CatalogueRecord
 {
-    /// <summary>The play order: level file names relative to the levels folder.</summary>
-    public sealed class CatalogueRecord
-    {
-        public const string FileName = "catalogue.json";
+    public const string FileName = "catalogue.json";
 
-        public List<string> Levels = new List<string>();
-    }
+    public List<string> Levels = new List<string>();
 }

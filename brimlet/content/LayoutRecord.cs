@@ -1,10 +1,7 @@
-using System.Collections.Generic;
+namespace Tavrel.Brimlet.Content;
 
-namespace Tavrel.Brimlet.Content
+/// <summary>The board of a stage: its containers, which hold the drinks and gates.</summary>
+public sealed class LayoutRecord
 {
-    /// <summary>The board of a stage: its containers, which hold the drinks and gates.</summary>
-    public sealed class LayoutRecord
-    {
-        public List<ContainerRecord> Containers = new List<ContainerRecord>();
-    }
+    public List<ContainerRecord> Containers = new List<ContainerRecord>();
 }

@@ -1,52 +1,50 @@
-using System.Collections.Generic;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Core.ObjectPooling;
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.Content
+namespace Tavrel.Brimlet.Content;
+
+/// <summary>
+/// The playable catalogue read from a content folder: the levels in play order and the tray templates they
+/// use. Reading checks everything first and builds nothing from a folder with problems.
+/// </summary>
+public sealed class LevelCatalogue
 {
-    /// <summary>
-    /// The playable catalogue read from a content folder: the levels in play order and the tray templates they
-    /// use. Reading checks everything first and builds nothing from a folder with problems.
-    /// </summary>
-    public sealed class LevelCatalogue
+    public LevelData[] Levels { get; }
+    public IReadOnlyList<CollectionTray> TrayTemplates { get; }
+
+    private LevelCatalogue(LevelData[] levels, IReadOnlyList<CollectionTray> trayTemplates)
     {
-        public LevelData[] Levels { get; }
-        public IReadOnlyList<CollectionTray> TrayTemplates { get; }
+        Levels = levels;
+        TrayTemplates = trayTemplates;
+    }
 
-        private LevelCatalogue(LevelData[] levels, IReadOnlyList<CollectionTray> trayTemplates)
+    /// <summary>Reads, checks (as <c>verify-content</c> does, layouts included when a <paramref name="geometry"/> is given) and builds the catalogue.</summary>
+    /// <exception cref="ContentException">The folder holds a problem; every one found is listed.</exception>
+    public static LevelCatalogue Load(string contentDir, CollectableTemplates templates, Transform templateRoot = null,
+        float placePitch = LevelBuilder.DefaultPlacePitch, int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity,
+        LayoutGeometryCheck geometry = null)
+    {
+        var errors = new ContentErrors();
+        var entries = CatalogueReader.Read(contentDir, errors);
+        ContentValidator.CheckLevels(entries, errors, defaultTrayCapacity, geometry);
+        if (errors.Count > 0) throw new ContentException(errors.Messages);
+
+        var builder = new LevelBuilder(templates, templateRoot, placePitch, defaultTrayCapacity);
+        var levels = new LevelData[entries.Count];
+        for (int i = 0; i < levels.Length; i++)
+            levels[i] = builder.Build(entries[i].Level, CatalogueReader.LevelsFolder + "/" + entries[i].File);
+        return new LevelCatalogue(levels, builder.TrayTemplates);
+    }
+
+    /// <summary>Adds a pool for every tray template the pool handler does not list yet (before it wakes).</summary>
+    public void RegisterTrayPools(ObjectPoolHandler pools, int copiesEach = 2)
+    {
+        for (int i = 0; i < TrayTemplates.Count; i++)
         {
-            Levels = levels;
-            TrayTemplates = trayTemplates;
-        }
-
-        /// <summary>Reads, checks (as <c>verify-content</c> does, layouts included when a <paramref name="geometry"/> is given) and builds the catalogue.</summary>
-        /// <exception cref="ContentException">The folder holds a problem; every one found is listed.</exception>
-        public static LevelCatalogue Load(string contentDir, CollectableTemplates templates, Transform templateRoot = null,
-            float placePitch = LevelBuilder.DefaultPlacePitch, int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity,
-            LayoutGeometryCheck geometry = null)
-        {
-            var errors = new ContentErrors();
-            var entries = CatalogueReader.Read(contentDir, errors);
-            ContentValidator.CheckLevels(entries, errors, defaultTrayCapacity, geometry);
-            if (errors.Count > 0) throw new ContentException(errors.Messages);
-
-            var builder = new LevelBuilder(templates, templateRoot, placePitch, defaultTrayCapacity);
-            var levels = new LevelData[entries.Count];
-            for (int i = 0; i < levels.Length; i++)
-                levels[i] = builder.Build(entries[i].Level, CatalogueReader.LevelsFolder + "/" + entries[i].File);
-            return new LevelCatalogue(levels, builder.TrayTemplates);
-        }
-
-        /// <summary>Adds a pool for every tray template the pool handler does not list yet (before it wakes).</summary>
-        public void RegisterTrayPools(ObjectPoolHandler pools, int copiesEach = 2)
-        {
-            for (int i = 0; i < TrayTemplates.Count; i++)
-            {
-                var template = TrayTemplates[i];
-                if (!LevelsHandler.HasPool(pools, template)) pools.pools.Add(new Pool { template = template, size = copiesEach });
-            }
+            var template = TrayTemplates[i];
+            if (!LevelsHandler.HasPool(pools, template)) pools.pools.Add(new Pool { template = template, size = copiesEach });
         }
     }
 }

@@ -1,10 +1,9 @@
-namespace Tavrel.Brimlet.Content
+namespace Tavrel.Brimlet.Content;
+
+/// <summary>What completing a stage pays.</summary>
+public sealed class RewardRecord
 {
-    /// <summary>What completing a stage pays.</summary>
-    public sealed class RewardRecord
-    {
-        public float Coins;
-        public float Caps;
-        public int Lives;
-    }
+    public float Coins;
+    public float Caps;
+    public int Lives;
 }

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace Tavrel.Brimlet.Design;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Tavrel.Brimlet.Content;
 
 namespace Tavrel.Brimlet.Design;

@@ -1,4 +1,3 @@
-using System.IO;
 using Tavrel.Engine;
 
 /// <summary>Constants shared across the game: save location and keys, slots, and (appended) event,

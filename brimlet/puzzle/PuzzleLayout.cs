@@ -1,5 +1,3 @@
-using System;
-using System.Collections.Generic;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Content;
 

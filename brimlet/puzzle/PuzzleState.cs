@@ -1,5 +1,3 @@
-using System;
-
 namespace Tavrel.Brimlet.Puzzle;
 
 /// <summary>How an attempt stands.</summary>

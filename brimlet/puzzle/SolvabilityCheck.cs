@@ -1,8 +1,4 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
 using Tavrel.Brimlet.Content;
-using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Puzzle;

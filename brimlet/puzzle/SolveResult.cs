@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace Tavrel.Brimlet.Puzzle;
 
 /// <summary>What the solver can say of a position.</summary>
@@ -28,7 +25,10 @@ public sealed class SolveBudget
 
     public static SolveBudget Quick(long nodes = 200_000) => new SolveBudget
     {
-        MaxNodes = nodes, MaxTime = TimeSpan.FromSeconds(2), RandomPlays = 0, BestSlack = false,
+        MaxNodes = nodes,
+        MaxTime = TimeSpan.FromSeconds(2),
+        RandomPlays = 0,
+        BestSlack = false,
     };
 }
 

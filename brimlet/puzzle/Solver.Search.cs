@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace Tavrel.Brimlet.Puzzle;
 
 // The depth-first search itself: one per question, on its own buffers.

@@ -1,9 +1,6 @@
-using System;
-using System.IO;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Content;
-using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.SceneSetup;
 

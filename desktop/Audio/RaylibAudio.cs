@@ -237,8 +237,11 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         {
             var wave = new Wave
             {
-                SampleCount = (uint)clip.sampleCount, SampleRate = (uint)clip.frequency, SampleSize = 32,
-                Channels = (uint)Math.Max(1, clip.channels), Data = p,
+                SampleCount = (uint)clip.sampleCount,
+                SampleRate = (uint)clip.frequency,
+                SampleSize = 32,
+                Channels = (uint)Math.Max(1, clip.channels),
+                Data = p,
             };
             return Raylib.LoadSoundFromWave(wave);
         }

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Raylib_cs;
+using RImage = Raylib_cs.Image;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
-using RImage = Raylib_cs.Image;
-using Raylib_cs;
 
 namespace Tavrel.Engine.Desktop.Rendering;
 

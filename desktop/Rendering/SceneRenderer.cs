@@ -134,7 +134,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
                     transparent[transparentCount++] = new Queued
                     {
-                        renderer = mr, slot = s, queue = m.renderQueue * 1000 + mr.sortingOrder,
+                        renderer = mr,
+                        slot = s,
+                        queue = m.renderQueue * 1000 + mr.sortingOrder,
                         distance = Vector3.DistanceSquared(mr.transform.position, CameraPosition),
                     };
                 }

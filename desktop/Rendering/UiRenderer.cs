@@ -155,7 +155,10 @@ internal sealed unsafe class UiRenderer
         // Start angle in window space (y down): bottom, right, top, left.
         float start = image.fillOrigin switch
         {
-            FillOrigin.RadialRight => 0f, FillOrigin.RadialTop => -MathF.PI / 2, FillOrigin.RadialLeft => MathF.PI, _ => MathF.PI / 2,
+            FillOrigin.RadialRight => 0f,
+            FillOrigin.RadialTop => -MathF.PI / 2,
+            FillOrigin.RadialLeft => MathF.PI,
+            _ => MathF.PI / 2,
         };
         // Clockwise on screen is an increasing angle when y points down.
         float sweep = image.fillAmount * MathF.Tau * (image.fillClockwise ? 1f : -1f);

@@ -58,22 +58,22 @@ internal sealed partial class JsonReader
             case JsonKind.Double:
                 return c == '"' ? NonFinite(ReadString()) : ReadDouble();
             case JsonKind.Decimal:
-            {
-                var (s, e) = ReadNumberToken();
-                if (!decimal.TryParse(text.AsSpan(s, e - s), NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
-                    throw Error("Number out of range");
-                return d;
-            }
+                {
+                    var (s, e) = ReadNumberToken();
+                    if (!decimal.TryParse(text.AsSpan(s, e - s), NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+                        throw Error("Number out of range");
+                    return d;
+                }
             case JsonKind.String:
                 if (c != '"') throw Mismatch("text");
                 return ReadString();
             case JsonKind.Char:
-            {
-                if (c != '"') throw Mismatch("a one-character text");
-                var s = ReadString();
-                if (s.Length != 1) throw Error("Expected a one-character text");
-                return s[0];
-            }
+                {
+                    if (c != '"') throw Mismatch("a one-character text");
+                    var s = ReadString();
+                    if (s.Length != 1) throw Error("Expected a one-character text");
+                    return s[0];
+                }
             case JsonKind.Enum:
                 if (c == '"')
                 {

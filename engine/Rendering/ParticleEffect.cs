@@ -173,14 +173,14 @@ public sealed class ParticleEffect : Script
             switch (shape)
             {
                 case ParticleShape.Cone:
-                {
-                    float a = coneAngle * MathF.PI / 180f * MathF.Sqrt(Next01());
-                    float phi = Next01() * MathF.Tau;
-                    dir = new Vector3(MathF.Sin(a) * MathF.Cos(phi), MathF.Cos(a), MathF.Sin(a) * MathF.Sin(phi));
-                    dir = Vector3.Transform(dir, rot);
-                    offset = RandomInBall() * shapeRadius;
-                    break;
-                }
+                    {
+                        float a = coneAngle * MathF.PI / 180f * MathF.Sqrt(Next01());
+                        float phi = Next01() * MathF.Tau;
+                        dir = new Vector3(MathF.Sin(a) * MathF.Cos(phi), MathF.Cos(a), MathF.Sin(a) * MathF.Sin(phi));
+                        dir = Vector3.Transform(dir, rot);
+                        offset = RandomInBall() * shapeRadius;
+                        break;
+                    }
                 case ParticleShape.Sphere:
                     dir = RandomOnSphere();
                     offset = dir * shapeRadius * MathF.Cbrt(Next01());

@@ -19,7 +19,9 @@ public static class GameProcess
         if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
         var start = new ProcessStartInfo(host)
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(dll);

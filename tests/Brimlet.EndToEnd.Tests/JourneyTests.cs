@@ -1,14 +1,9 @@
 using System.Text.Json;
 using Tavrel.Brimlet.Bot;
-using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Events;
-using Tavrel.Brimlet.Input;
 using Tavrel.Brimlet.SceneSetup;
-using Tavrel.Core;
-using Tavrel.Core.Analytics;
 using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
-using Tavrel.Engine.Sdk;
 using Screen = Tavrel.Brimlet.Bot.ScreenPilot.Screen;
 
 namespace Tavrel.Brimlet.EndToEnd.Tests;

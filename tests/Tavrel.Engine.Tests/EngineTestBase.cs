@@ -1,5 +1,3 @@
-using Tavrel.Engine;
-
 namespace Tavrel.Engine.Tests;
 
 /// <summary>Every test starts from an empty world with a manual clock.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tavrel.Engine;
 
 namespace Tavrel.Engine.Tests;
 

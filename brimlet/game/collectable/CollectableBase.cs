@@ -1,5 +1,3 @@
-using System;
-using System.Collections.Generic;
 using System.Numerics;
 using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Events;

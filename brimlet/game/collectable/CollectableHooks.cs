@@ -1,4 +1,3 @@
-using Tavrel.Core.ObjectPooling;
 using Tavrel.Engine;
 using Tavrel.Engine.Sdk;
 

@@ -1,8 +1,7 @@
 using System.Collections;
-using System.Collections.Generic;
 using System.Numerics;
-using Tavrel.Core;
 using Tavrel.Brimlet.Events;
+using Tavrel.Core;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Collectable;

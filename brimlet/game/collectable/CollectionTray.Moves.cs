@@ -1,4 +1,3 @@
-using System;
 using System.Collections;
 using System.Numerics;
 using Tavrel.Engine;

@@ -1,6 +1,4 @@
-using System;
 using System.Collections;
-using System.Collections.Generic;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Collectable;

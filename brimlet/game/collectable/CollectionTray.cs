@@ -1,6 +1,4 @@
-using System;
 using System.Collections;
-using System.Collections.Generic;
 using System.Numerics;
 using Tavrel.Core.ObjectPooling;
 using Tavrel.Engine;

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Tavrel.Brimlet.Events;
 using Tavrel.Engine;
 using Tavrel.Engine.Tweening;

@@ -1,8 +1,5 @@
-using System;
-using System.IO;
 using System.Numerics;
 using Tavrel.Brimlet.Content;
-using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Collectable;
 

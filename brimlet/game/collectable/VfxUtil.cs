@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Collectable;

@@ -3,73 +3,72 @@ using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Events;
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.Input
+namespace Tavrel.Brimlet.Input;
+
+/// <summary>
+/// Turns a finger touching the board into a tapped drink: a ray from the touch point through the main
+/// camera, the <see cref="Item"/> on the hit object or its parent, and the collection manager if the drink
+/// agrees. Fingers that start on the UI never reach it (the engine gives them to the UI).
+/// </summary>
+public class InputHandler : Script
 {
-    /// <summary>
-    /// Turns a finger touching the board into a tapped drink: a ray from the touch point through the main
-    /// camera, the <see cref="Item"/> on the hit object or its parent, and the collection manager if the drink
-    /// agrees. Fingers that start on the UI never reach it (the engine gives them to the UI).
-    /// </summary>
-    public class InputHandler : Script
+    [SerializeField] internal Camera mainCamera;
+    /// <summary>The board's answer to a finger (squash, or shake and why); none on a bare board.</summary>
+    public TapFeedback tapFeedback;
+
+    /// <summary>While set, touches on the board do nothing. Screens and tutorial steps set it; it outlives the handler.</summary>
+    public static bool HaltInput { get; set; }
+
+    public Camera MainCamera => mainCamera;
+
+    protected override void OnEnable()
     {
-        [SerializeField] internal Camera mainCamera;
-        /// <summary>The board's answer to a finger (squash, or shake and why); none on a bare board.</summary>
-        public TapFeedback tapFeedback;
+        if (Application.isEditor) Tavrel.Engine.Input.touchSimulation = true;
+        Tavrel.Engine.Input.EnableTouchSupport();
+        var game = GameManager.Instance;
+        if (game != null && game.CameraHandler != null && game.CameraHandler.MainCamera != null) mainCamera = game.CameraHandler.MainCamera;
+        Tavrel.Engine.Input.FingerDown += HandleFingerDown;
+        Tavrel.Engine.Input.FingerUp += HandleFingerUp;
+    }
 
-        /// <summary>While set, touches on the board do nothing. Screens and tutorial steps set it; it outlives the handler.</summary>
-        public static bool HaltInput { get; set; }
+    protected override void OnDisable()
+    {
+        Tavrel.Engine.Input.FingerDown -= HandleFingerDown;
+        Tavrel.Engine.Input.FingerUp -= HandleFingerUp;
+        Tavrel.Engine.Input.DisableTouchSupport();
+        if (Application.isEditor) Tavrel.Engine.Input.touchSimulation = false;
+    }
 
-        public Camera MainCamera => mainCamera;
+    public void HandleFingerDown(Finger finger)
+    {
+        if (HaltInput) return;
+        RaycastToWorld(finger.screenPosition);
+    }
 
-        protected override void OnEnable()
+    /// <summary>A tap is the finger going down; lifting it does nothing.</summary>
+    public void HandleFingerUp(Finger finger) { }
+
+    public void RaycastToWorld(Vector2 screenPosition)
+    {
+        if (mainCamera == null) return;
+        var ray = mainCamera.ScreenPointToRay(new Vector3(screenPosition, 0f));
+        if (Physics.Raycast(ray, out var hit)) InteractWithObject(hit.collider.gameObject);
+    }
+
+    /// <summary>Only the hit object and its direct parent are asked: a drink's collider sits on it or on one child.</summary>
+    public void InteractWithObject(GameObject hitObject)
+    {
+        if (hitObject == null) return;
+        var item = hitObject.GetComponent<Item>();
+        if (item == null && hitObject.transform.parent != null) item = hitObject.transform.parent.GetComponent<Item>();
+        if (item == null) return;
+        if (item.CheckIfCanBeProcessed())
         {
-            if (Application.isEditor) Tavrel.Engine.Input.touchSimulation = true;
-            Tavrel.Engine.Input.EnableTouchSupport();
-            var game = GameManager.Instance;
-            if (game != null && game.CameraHandler != null && game.CameraHandler.MainCamera != null) mainCamera = game.CameraHandler.MainCamera;
-            Tavrel.Engine.Input.FingerDown += HandleFingerDown;
-            Tavrel.Engine.Input.FingerUp += HandleFingerUp;
+            if (tapFeedback != null) tapFeedback.Accepted(item);
+            CollectionManager.Instance.ProcessCollectable(item);
+            // Taken only if it set off (a full row takes nothing).
+            if (item.IsProcessing) GameEvents.RaiseCollectableTapped(item);
         }
-
-        protected override void OnDisable()
-        {
-            Tavrel.Engine.Input.FingerDown -= HandleFingerDown;
-            Tavrel.Engine.Input.FingerUp -= HandleFingerUp;
-            Tavrel.Engine.Input.DisableTouchSupport();
-            if (Application.isEditor) Tavrel.Engine.Input.touchSimulation = false;
-        }
-
-        public void HandleFingerDown(Finger finger)
-        {
-            if (HaltInput) return;
-            RaycastToWorld(finger.screenPosition);
-        }
-
-        /// <summary>A tap is the finger going down; lifting it does nothing.</summary>
-        public void HandleFingerUp(Finger finger) { }
-
-        public void RaycastToWorld(Vector2 screenPosition)
-        {
-            if (mainCamera == null) return;
-            var ray = mainCamera.ScreenPointToRay(new Vector3(screenPosition, 0f));
-            if (Physics.Raycast(ray, out var hit)) InteractWithObject(hit.collider.gameObject);
-        }
-
-        /// <summary>Only the hit object and its direct parent are asked: a drink's collider sits on it or on one child.</summary>
-        public void InteractWithObject(GameObject hitObject)
-        {
-            if (hitObject == null) return;
-            var item = hitObject.GetComponent<Item>();
-            if (item == null && hitObject.transform.parent != null) item = hitObject.transform.parent.GetComponent<Item>();
-            if (item == null) return;
-            if (item.CheckIfCanBeProcessed())
-            {
-                if (tapFeedback != null) tapFeedback.Accepted(item);
-                CollectionManager.Instance.ProcessCollectable(item);
-                // Taken only if it set off (a full row takes nothing).
-                if (item.IsProcessing) GameEvents.RaiseCollectableTapped(item);
-            }
-            else if (tapFeedback != null) tapFeedback.Refused(item);
-        }
+        else if (tapFeedback != null) tapFeedback.Refused(item);
     }
 }

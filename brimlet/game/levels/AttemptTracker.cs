@@ -1,345 +1,341 @@
-using System;
-using System.Collections.Generic;
-using System.Threading.Tasks;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Events;
 using Tavrel.Brimlet.Puzzle;
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.Levels
+namespace Tavrel.Brimlet.Levels;
+
+/// <summary>
+/// Follows the stage in play tap by tap in a puzzle model — the drinks the player tapped and the game took,
+/// revives and undos — and asks the solver, on worker threads over copies, whether the attempt can still be
+/// won after each of them and which tap would keep it winnable. Answers are taken in on the main thread in
+/// the order they were asked, so the frame never waits on a search.
+/// </summary>
+public sealed class AttemptTracker : Script
 {
-    /// <summary>
-    /// Follows the stage in play tap by tap in a puzzle model — the drinks the player tapped and the game took,
-    /// revives and undos — and asks the solver, on worker threads over copies, whether the attempt can still be
-    /// won after each of them and which tap would keep it winnable. Answers are taken in on the main thread in
-    /// the order they were asked, so the frame never waits on a search.
-    /// </summary>
-    public sealed class AttemptTracker : Script
+    public LevelsHandler levels;
+    public CollectionManager collection;
+    public string contentDir;
+
+    private Task<StageRecords> records;
+    private LevelObject layout;
+    private LevelData stage;
+    private PuzzleModel start;
+    // One layout per stage, kept: a stage played again reuses it, and the copies made of it.
+    private readonly Dictionary<LevelData, PuzzleModel> starts = new Dictionary<LevelData, PuzzleModel>(ReferenceEqualityComparer.Instance);
+    private PuzzleModel model;
+    private bool inStep;
+    // Bumped whenever the position changes; a hint asked of an older position is stale.
+    private int version;
+    // Bumped whenever the history is rewritten (a new attempt, a replay): a check asked before is stale.
+    // A tap only adds to it, so checks still out when the next tap comes keep their place.
+    private int epoch;
+    private readonly List<Step> steps = new List<Step>(128);
+    // Checks in the order asked; each is taken in only once those before it are.
+    private readonly Queue<SolverJob> checks = new Queue<SolverJob>(32);
+    private readonly Stack<SolverJob> spare = new Stack<SolverJob>(32);
+    private SolverJob reviveCheck;
+    private int reviveVersion = -1;
+    private SolverJob hintSearch;
+    private Action<HintAnswer> hintAnswer;
+
+    private struct Step
     {
-        public LevelsHandler levels;
-        public CollectionManager collection;
-        public string contentDir;
+        /// <summary>The drink tapped, or null for a revive.</summary>
+        public string Drink;
+        public Verdict? Verdict;
+    }
 
-        private Task<StageRecords> records;
-        private LevelObject layout;
-        private LevelData stage;
-        private PuzzleModel start;
-        // One layout per stage, kept: a stage played again reuses it, and the copies made of it.
-        private readonly Dictionary<LevelData, PuzzleModel> starts = new Dictionary<LevelData, PuzzleModel>(ReferenceEqualityComparer.Instance);
-        private PuzzleModel model;
-        private bool inStep;
-        // Bumped whenever the position changes; a hint asked of an older position is stale.
-        private int version;
-        // Bumped whenever the history is rewritten (a new attempt, a replay): a check asked before is stale.
-        // A tap only adds to it, so checks still out when the next tap comes keep their place.
-        private int epoch;
-        private readonly List<Step> steps = new List<Step>(128);
-        // Checks in the order asked; each is taken in only once those before it are.
-        private readonly Queue<SolverJob> checks = new Queue<SolverJob>(32);
-        private readonly Stack<SolverJob> spare = new Stack<SolverJob>(32);
-        private SolverJob reviveCheck;
-        private int reviveVersion = -1;
-        private SolverJob hintSearch;
-        private Action<HintAnswer> hintAnswer;
+    /// <summary>The tracker of the scene, or none (a scene built without one).</summary>
+    public static AttemptTracker Find() => FindFirstObjectByType<AttemptTracker>();
 
-        private struct Step
+    /// <summary>Reads the stage records on a worker thread; until they are in, taps are kept and replayed.</summary>
+    public void Init(LevelsHandler levelsHandler, CollectionManager manager, string content)
+    {
+        levels = levelsHandler;
+        collection = manager;
+        contentDir = content;
+        var catalogue = levels != null ? levels.Levels : null;
+        records = Task.Run(() => new StageRecords(catalogue, content));
+    }
+
+    protected override void OnEnable()
+    {
+        GameEvents.OnCollectableTapped += OnTapped;
+        GameEvents.OnCollectableUndone += OnUndone;
+        GameEvents.OnAttemptRevived += OnRevived;
+    }
+
+    protected override void OnDisable()
+    {
+        GameEvents.OnCollectableTapped -= OnTapped;
+        GameEvents.OnCollectableUndone -= OnUndone;
+        GameEvents.OnAttemptRevived -= OnRevived;
+    }
+
+    /// <summary>True while the model is known to stand where the game stands.</summary>
+    public bool InStep => Known && ReferenceEquals(Current(), layout);
+
+    // The attempt outlives its board: the game-over screen reads it after the stage has gone.
+    private bool Known => start != null && inStep;
+
+    /// <summary>Taps the player has made in this attempt (undone ones taken back).</summary>
+    public int Taps
+    {
+        get
         {
-            /// <summary>The drink tapped, or null for a revive.</summary>
-            public string Drink;
-            public Verdict? Verdict;
+            int n = 0;
+            for (int i = 0; i < steps.Count; i++) if (steps[i].Drink != null) n++;
+            return n;
         }
+    }
 
-        /// <summary>The tracker of the scene, or none (a scene built without one).</summary>
-        public static AttemptTracker Find() => FindFirstObjectByType<AttemptTracker>();
-
-        /// <summary>Reads the stage records on a worker thread; until they are in, taps are kept and replayed.</summary>
-        public void Init(LevelsHandler levelsHandler, CollectionManager manager, string content)
+    /// <summary>
+    /// The tap after which the attempt could no longer be won and stayed so, counted from 1; 0 while that is
+    /// not known (a check still out, a position the solver could not settle, the model out of step, or the
+    /// attempt can still be won).
+    /// </summary>
+    public int LostAfterTap
+    {
+        get
         {
-            levels = levelsHandler;
-            collection = manager;
-            contentDir = content;
-            var catalogue = levels != null ? levels.Levels : null;
-            records = Task.Run(() => new StageRecords(catalogue, content));
+            if (!Known) return 0;
+            int first = steps.Count;
+            while (first > 0 && steps[first - 1].Verdict == Verdict.Unwinnable) first--;
+            if (first == steps.Count || steps[first].Drink == null) return 0;
+            int tap = 0;
+            for (int i = 0; i <= first; i++) if (steps[i].Drink != null) tap++;
+            return tap;
         }
+    }
 
-        protected override void OnEnable()
+    /// <summary>The game-over screen's line, or null: only when the attempt was lost before its last tap.</summary>
+    public string LostLine
+    {
+        get
         {
-            GameEvents.OnCollectableTapped += OnTapped;
-            GameEvents.OnCollectableUndone += OnUndone;
-            GameEvents.OnAttemptRevived += OnRevived;
+            int n = LostAfterTap;
+            return n > 0 && n < Taps ? "This attempt could not be won after tap " + n + "." : null;
         }
+    }
 
-        protected override void OnDisable()
+    /// <summary>The revive window's line on the board after the revive, or null while not known.</summary>
+    public string ReviveLine => AfterRevive switch
+    {
+        Verdict.Winnable => "After the revive the board can still be won.",
+        Verdict.Unwinnable => "Even after the revive the board cannot be won.",
+        _ => null,
+    };
+
+    /// <summary>Whether the board could be won after a revive of the lost attempt; null until known.</summary>
+    public Verdict? AfterRevive
+    {
+        get
         {
-            GameEvents.OnCollectableTapped -= OnTapped;
-            GameEvents.OnCollectableUndone -= OnUndone;
-            GameEvents.OnAttemptRevived -= OnRevived;
-        }
-
-        /// <summary>True while the model is known to stand where the game stands.</summary>
-        public bool InStep => Known && ReferenceEquals(Current(), layout);
-
-        // The attempt outlives its board: the game-over screen reads it after the stage has gone.
-        private bool Known => start != null && inStep;
-
-        /// <summary>Taps the player has made in this attempt (undone ones taken back).</summary>
-        public int Taps
-        {
-            get
+            if (!Known || model.Outcome != PuzzleOutcome.Lost) return null;
+            if (reviveVersion != version && (reviveCheck == null || reviveCheck.Done))
             {
-                int n = 0;
-                for (int i = 0; i < steps.Count; i++) if (steps[i].Drink != null) n++;
-                return n;
+                reviveCheck ??= new SolverJob();
+                reviveCheck.Load(model);
+                reviveCheck.Model.Revive();
+                reviveCheck.WantsLine = false;
+                reviveVersion = version;
+                reviveCheck.Post();
             }
+            return reviveVersion == version && reviveCheck.Done ? reviveCheck.Verdict : null;
         }
+    }
 
-        /// <summary>
-        /// The tap after which the attempt could no longer be won and stayed so, counted from 1; 0 while that is
-        /// not known (a check still out, a position the solver could not settle, the model out of step, or the
-        /// attempt can still be won).
-        /// </summary>
-        public int LostAfterTap
+    /// <summary>
+    /// Asks for the first tap of a winning line from where the game stands now; <paramref name="answer"/> is
+    /// called on the main thread (a later call replaces an unanswered one).
+    /// </summary>
+    public void AskHint(Action<HintAnswer> answer)
+    {
+        hintAnswer = answer;
+        if (InStep && (hintSearch == null || hintSearch.Done)) StartHint();
+    }
+
+    private void StartHint()
+    {
+        hintSearch ??= new SolverJob { WantsLine = true };
+        hintSearch.Load(model);
+        hintSearch.Epoch = version;
+        hintSearch.Post();
+    }
+
+    protected override void Update()
+    {
+        Follow();
+        while (checks.Count > 0 && checks.Peek().Done)
         {
-            get
+            var c = checks.Dequeue();
+            if (c.Epoch == epoch && c.Index < steps.Count)
             {
-                if (!Known) return 0;
-                int first = steps.Count;
-                while (first > 0 && steps[first - 1].Verdict == Verdict.Unwinnable) first--;
-                if (first == steps.Count || steps[first].Drink == null) return 0;
-                int tap = 0;
-                for (int i = 0; i <= first; i++) if (steps[i].Drink != null) tap++;
-                return tap;
+                var step = steps[c.Index];
+                step.Verdict = c.Verdict;
+                steps[c.Index] = step;
             }
+            spare.Push(c);
         }
-
-        /// <summary>The game-over screen's line, or null: only when the attempt was lost before its last tap.</summary>
-        public string LostLine
+        if (hintAnswer == null) return;
+        if (!InStep)
         {
-            get
-            {
-                int n = LostAfterTap;
-                return n > 0 && n < Taps ? "This attempt could not be won after tap " + n + "." : null;
-            }
+            // Only once the stage is known: an answer of "no idea" before the records are read would be wrong.
+            if (start != null || !ReferenceEquals(Current(), layout) || records == null || records.IsCompleted) Answer(HintAnswer.None);
+            return;
         }
+        if (hintSearch == null) { StartHint(); return; }
+        if (!hintSearch.Done) return;
+        // Asked of a position the game has since left: ask again of this one.
+        if (hintSearch.Epoch != version) { StartHint(); return; }
+        if (hintSearch.FirstTap != null) Answer(new HintAnswer(HintKind.Drink, hintSearch.FirstTap));
+        else Answer(hintSearch.Verdict == Verdict.Unwinnable ? HintAnswer.Lost : HintAnswer.None);
+    }
 
-        /// <summary>The revive window's line on the board after the revive, or null while not known.</summary>
-        public string ReviveLine => AfterRevive switch
-        {
-            Verdict.Winnable => "After the revive the board can still be won.",
-            Verdict.Unwinnable => "Even after the revive the board cannot be won.",
-            _ => null,
-        };
+    private void Answer(HintAnswer answer)
+    {
+        var callback = hintAnswer;
+        hintAnswer = null;
+        callback(answer);
+    }
 
-        /// <summary>Whether the board could be won after a revive of the lost attempt; null until known.</summary>
-        public Verdict? AfterRevive
-        {
-            get
-            {
-                if (!Known || model.Outcome != PuzzleOutcome.Lost) return null;
-                if (reviveVersion != version && (reviveCheck == null || reviveCheck.Done))
-                {
-                    reviveCheck ??= new SolverJob();
-                    reviveCheck.Load(model);
-                    reviveCheck.Model.Revive();
-                    reviveCheck.WantsLine = false;
-                    reviveVersion = version;
-                    reviveCheck.Post();
-                }
-                return reviveVersion == version && reviveCheck.Done ? reviveCheck.Verdict : null;
-            }
-        }
+    private LevelObject Current()
+    {
+        var now = levels != null ? levels.CurrentLevelObject : null;
+        return now == null ? null : now;
+    }
 
-        /// <summary>
-        /// Asks for the first tap of a winning line from where the game stands now; <paramref name="answer"/> is
-        /// called on the main thread (a later call replaces an unanswered one).
-        /// </summary>
-        public void AskHint(Action<HintAnswer> answer)
+    // A new layout is a new attempt: the history starts afresh and the model is built once the records are in.
+    // A board that has gone without a new one leaves the last attempt as it ended.
+    private void Follow()
+    {
+        var now = Current();
+        if (now != null && !ReferenceEquals(now, layout))
         {
-            hintAnswer = answer;
-            if (InStep && (hintSearch == null || hintSearch.Done)) StartHint();
-        }
-
-        private void StartHint()
-        {
-            hintSearch ??= new SolverJob { WantsLine = true };
-            hintSearch.Load(model);
-            hintSearch.Epoch = version;
-            hintSearch.Post();
-        }
-
-        protected override void Update()
-        {
-            Follow();
-            while (checks.Count > 0 && checks.Peek().Done)
-            {
-                var c = checks.Dequeue();
-                if (c.Epoch == epoch && c.Index < steps.Count)
-                {
-                    var step = steps[c.Index];
-                    step.Verdict = c.Verdict;
-                    steps[c.Index] = step;
-                }
-                spare.Push(c);
-            }
-            if (hintAnswer == null) return;
-            if (!InStep)
-            {
-                // Only once the stage is known: an answer of "no idea" before the records are read would be wrong.
-                if (start != null || !ReferenceEquals(Current(), layout) || records == null || records.IsCompleted) Answer(HintAnswer.None);
-                return;
-            }
-            if (hintSearch == null) { StartHint(); return; }
-            if (!hintSearch.Done) return;
-            // Asked of a position the game has since left: ask again of this one.
-            if (hintSearch.Epoch != version) { StartHint(); return; }
-            if (hintSearch.FirstTap != null) Answer(new HintAnswer(HintKind.Drink, hintSearch.FirstTap));
-            else Answer(hintSearch.Verdict == Verdict.Unwinnable ? HintAnswer.Lost : HintAnswer.None);
-        }
-
-        private void Answer(HintAnswer answer)
-        {
-            var callback = hintAnswer;
-            hintAnswer = null;
-            callback(answer);
-        }
-
-        private LevelObject Current()
-        {
-            var now = levels != null ? levels.CurrentLevelObject : null;
-            return now == null ? null : now;
-        }
-
-        // A new layout is a new attempt: the history starts afresh and the model is built once the records are in.
-        // A board that has gone without a new one leaves the last attempt as it ended.
-        private void Follow()
-        {
-            var now = Current();
-            if (now != null && !ReferenceEquals(now, layout))
-            {
-                layout = now;
-                stage = now != null ? levels.CurrentLevelData : null;
-                steps.Clear();
-                // The model object stays for the next stage to copy into; `start` says whether it is built.
-                start = null;
-                inStep = true;
-                version++;
-                epoch++;
-            }
-            if (layout != null && start == null && records != null && records.IsCompleted && inStep)
-            {
-                int slots = collection != null ? collection.Slots.Length : GameConstants.MAX_SLOT_SIZE;
-                if (!starts.TryGetValue(stage, out start))
-                {
-                    start = records.IsCompletedSuccessfully ? records.Result.ModelOf(stage, slots) : null;
-                    if (start != null) starts[stage] = start;
-                }
-                if (start == null) inStep = false;
-                else
-                {
-                    Prepare();
-                    Replay(0);
-                }
-            }
-        }
-
-        private void OnTapped(CollectableBase c)
-        {
-            Follow();
-            if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
-            steps.Add(new Step { Drink = item.gameObject.name });
-            Advance();
-        }
-
-        private void OnRevived()
-        {
-            Follow();
-            if (layout == null) return;
-            steps.Add(new Step());
-            Advance();
-        }
-
-        // Undo takes back the drink that landed last, which need not be the last one tapped: the model cannot
-        // step back, so the history without that tap is played again from the start.
-        private void OnUndone(CollectableBase c)
-        {
-            Follow();
-            if (c is not Item item || layout == null) return;
-            string id = item.gameObject.name;
-            int at = -1;
-            for (int i = steps.Count - 1; i >= 0; i--)
-                if (steps[i].Drink == id) { at = i; break; }
-            if (at < 0) { inStep = false; version++; return; }
-            steps.RemoveAt(at);
-            if (start != null) Replay(at);
-            else version++;
-        }
-
-        private void Advance()
-        {
-            version++;
-            if (start == null || !inStep) return;
-            if (!Play(steps[^1])) { inStep = false; return; }
-            Ask(steps.Count - 1);
-        }
-
-        // Plays the history again on the start position; verdicts from index `from` on are asked anew, and those
-        // still out are asked again (answers asked before belong to the old history).
-        private void Replay(int from)
-        {
+            layout = now;
+            stage = now != null ? levels.CurrentLevelData : null;
+            steps.Clear();
+            // The model object stays for the next stage to copy into; `start` says whether it is built.
+            start = null;
+            inStep = true;
             version++;
             epoch++;
-            if (model == null || !ReferenceEquals(model.Layout, start.Layout)) model = start.Clone();
-            else model.State.CopyFrom(start.State);
-            for (int i = 0; i < steps.Count; i++)
-            {
-                if (!Play(steps[i])) { inStep = false; return; }
-                var step = steps[i];
-                if (i >= from) { step.Verdict = null; steps[i] = step; }
-                if (step.Verdict == null) Ask(i);
-            }
         }
-
-        // Copies of the new layout made while the stage sets up, so that asking after a tap copies bytes only.
-        // A slow check holds back the ones behind it, so several can be out at once; past these the pool grows.
-        private void Prepare()
+        if (layout != null && start == null && records != null && records.IsCompleted && inStep)
         {
-            const int Ready = 16;
-            int fresh = 0;
-            foreach (var job in spare) if (job.Model != null && ReferenceEquals(job.Model.Layout, start.Layout)) fresh++;
-            var keep = new List<SolverJob>(spare.Count);
-            foreach (var job in spare) keep.Add(job);
-            for (; fresh < Ready; fresh++) keep.Add(new SolverJob());
-            spare.Clear();
-            foreach (var job in keep)
+            int slots = collection != null ? collection.Slots.Length : GameConstants.MAX_SLOT_SIZE;
+            if (!starts.TryGetValue(stage, out start))
             {
-                if (job.Model == null || !ReferenceEquals(job.Model.Layout, start.Layout)) job.Load(start);
-                spare.Push(job);
+                start = records.IsCompletedSuccessfully ? records.Result.ModelOf(stage, slots) : null;
+                if (start != null) starts[stage] = start;
             }
-        }
-
-        private bool Play(Step step) => step.Drink == null ? model.Revive() : model.Apply(step.Drink);
-
-        private void Ask(int index)
-        {
-            var job = spare.Count > 0 ? spare.Pop() : new SolverJob();
-            job.Load(model);
-            job.WantsLine = false;
-            job.Epoch = epoch;
-            job.Index = index;
-            checks.Enqueue(job);
-            job.Post();
+            if (start == null) inStep = false;
+            else
+            {
+                Prepare();
+                Replay(0);
+            }
         }
     }
 
-    public enum HintKind { Drink, Lost, None }
-
-    /// <summary>The hint's answer: a drink to tap, no winning tap left, or nothing known.</summary>
-    public readonly struct HintAnswer
+    private void OnTapped(CollectableBase c)
     {
-        public readonly HintKind Kind;
-        public readonly string Drink;
-        public HintAnswer(HintKind kind, string drink) { Kind = kind; Drink = drink; }
-        public static readonly HintAnswer Lost = new HintAnswer(HintKind.Lost, null);
-        public static readonly HintAnswer None = new HintAnswer(HintKind.None, null);
+        Follow();
+        if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
+        steps.Add(new Step { Drink = item.gameObject.name });
+        Advance();
     }
+
+    private void OnRevived()
+    {
+        Follow();
+        if (layout == null) return;
+        steps.Add(new Step());
+        Advance();
+    }
+
+    // Undo takes back the drink that landed last, which need not be the last one tapped: the model cannot
+    // step back, so the history without that tap is played again from the start.
+    private void OnUndone(CollectableBase c)
+    {
+        Follow();
+        if (c is not Item item || layout == null) return;
+        string id = item.gameObject.name;
+        int at = -1;
+        for (int i = steps.Count - 1; i >= 0; i--)
+            if (steps[i].Drink == id) { at = i; break; }
+        if (at < 0) { inStep = false; version++; return; }
+        steps.RemoveAt(at);
+        if (start != null) Replay(at);
+        else version++;
+    }
+
+    private void Advance()
+    {
+        version++;
+        if (start == null || !inStep) return;
+        if (!Play(steps[^1])) { inStep = false; return; }
+        Ask(steps.Count - 1);
+    }
+
+    // Plays the history again on the start position; verdicts from index `from` on are asked anew, and those
+    // still out are asked again (answers asked before belong to the old history).
+    private void Replay(int from)
+    {
+        version++;
+        epoch++;
+        if (model == null || !ReferenceEquals(model.Layout, start.Layout)) model = start.Clone();
+        else model.State.CopyFrom(start.State);
+        for (int i = 0; i < steps.Count; i++)
+        {
+            if (!Play(steps[i])) { inStep = false; return; }
+            var step = steps[i];
+            if (i >= from) { step.Verdict = null; steps[i] = step; }
+            if (step.Verdict == null) Ask(i);
+        }
+    }
+
+    // Copies of the new layout made while the stage sets up, so that asking after a tap copies bytes only.
+    // A slow check holds back the ones behind it, so several can be out at once; past these the pool grows.
+    private void Prepare()
+    {
+        const int Ready = 16;
+        int fresh = 0;
+        foreach (var job in spare) if (job.Model != null && ReferenceEquals(job.Model.Layout, start.Layout)) fresh++;
+        var keep = new List<SolverJob>(spare.Count);
+        foreach (var job in spare) keep.Add(job);
+        for (; fresh < Ready; fresh++) keep.Add(new SolverJob());
+        spare.Clear();
+        foreach (var job in keep)
+        {
+            if (job.Model == null || !ReferenceEquals(job.Model.Layout, start.Layout)) job.Load(start);
+            spare.Push(job);
+        }
+    }
+
+    private bool Play(Step step) => step.Drink == null ? model.Revive() : model.Apply(step.Drink);
+
+    private void Ask(int index)
+    {
+        var job = spare.Count > 0 ? spare.Pop() : new SolverJob();
+        job.Load(model);
+        job.WantsLine = false;
+        job.Epoch = epoch;
+        job.Index = index;
+        checks.Enqueue(job);
+        job.Post();
+    }
+}
+
+public enum HintKind { Drink, Lost, None }
+
+/// <summary>The hint's answer: a drink to tap, no winning tap left, or nothing known.</summary>
+public readonly struct HintAnswer
+{
+    public readonly HintKind Kind;
+    public readonly string Drink;
+    public HintAnswer(HintKind kind, string drink) { Kind = kind; Drink = drink; }
+    public static readonly HintAnswer Lost = new HintAnswer(HintKind.Lost, null);
+    public static readonly HintAnswer None = new HintAnswer(HintKind.None, null);
 }

@@ -1,85 +1,84 @@
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.Levels
+namespace Tavrel.Brimlet.Levels;
+
+/// <summary>
+/// Work done while no stage is on the board (the loading screen, the level-complete, game-over and home
+/// screens) so that setting up a stage does not pay for it: once the board has been empty for a moment the
+/// old stage's garbage is collected, a frame later the layout of the stage that comes next is copied,
+/// inactive, for the set-up to take, and a frame after that the first generation is emptied of the copy's
+/// allocations. A stage that follows another at once (a sub-level) is set up as before.
+/// </summary>
+public partial class LevelsHandler
 {
-    /// <summary>
-    /// Work done while no stage is on the board (the loading screen, the level-complete, game-over and home
-    /// screens) so that setting up a stage does not pay for it: once the board has been empty for a moment the
-    /// old stage's garbage is collected, a frame later the layout of the stage that comes next is copied,
-    /// inactive, for the set-up to take, and a frame after that the first generation is emptied of the copy's
-    /// allocations. A stage that follows another at once (a sub-level) is set up as before.
-    /// </summary>
-    public partial class LevelsHandler
+    // Past a window's slide-in (0.5 s), so neither the collector's start nor the copy lands in a moving frame.
+    internal const float BetweenStagesDelay = 0.6f;
+
+    private float boardEmptySince;
+    private bool collectPending = true, preparePending = true, youngPending = true;
+    private LevelObject preparedLayout;
+    private LevelData preparedFor;
+
+    /// <summary>The layout copied ahead for the next stage, if any (inactive until that stage is set up).</summary>
+    internal LevelObject PreparedLayout => preparedLayout;
+
+    protected override void Update()
     {
-        // Past a window's slide-in (0.5 s), so neither the collector's start nor the copy lands in a moving frame.
-        internal const float BetweenStagesDelay = 0.6f;
-
-        private float boardEmptySince;
-        private bool collectPending = true, preparePending = true, youngPending = true;
-        private LevelObject preparedLayout;
-        private LevelData preparedFor;
-
-        /// <summary>The layout copied ahead for the next stage, if any (inactive until that stage is set up).</summary>
-        internal LevelObject PreparedLayout => preparedLayout;
-
-        protected override void Update()
+        if (currentLevelObject != null || Time.unscaledTime - boardEmptySince < BetweenStagesDelay) return;
+        if (collectPending)
         {
-            if (currentLevelObject != null || Time.unscaledTime - boardEmptySince < BetweenStagesDelay) return;
-            if (collectPending)
-            {
-                collectPending = false;
-                Scene.CollectGarbageAfterStep();
-                return;
-            }
-            if (preparePending)
-            {
-                preparePending = false;
-                PrepareNextLayout();
-                return;
-            }
-            if (!youngPending) return;
-            youngPending = false;
-            // The copy filled much of the first generation; emptied a frame later, still between stages, the
-            // collection it would have set off falls in neither the set-up nor the play that follow.
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            collectPending = false;
+            Scene.CollectGarbageAfterStep();
+            return;
         }
-
-        private void OnBoardCleared()
+        if (preparePending)
         {
-            boardEmptySince = Time.unscaledTime;
-            collectPending = preparePending = youngPending = true;
+            preparePending = false;
+            PrepareNextLayout();
+            return;
         }
+        if (!youngPending) return;
+        youngPending = false;
+        // The copy filled much of the first generation; emptied a frame later, still between stages, the
+        // collection it would have set off falls in neither the set-up nor the play that follow.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
 
-        // The stage the start or next button would set up; past the catalogue the stage is drawn at set-up, so
-        // nothing can be made ahead.
-        private void PrepareNextLayout()
-        {
-            var stage = AreMoreLevelsAvailable() ? PredictNextLevelData(false) : null;
-            if (stage == null || stage.LevelObject == null || (stage == preparedFor && preparedLayout != null)) return;
-            DiscardPreparedLayout();
-            preparedLayout = Instantiate(stage.LevelObject);
-            preparedFor = stage;
-        }
+    private void OnBoardCleared()
+    {
+        boardEmptySince = Time.unscaledTime;
+        collectPending = preparePending = youngPending = true;
+    }
 
-        /// <summary>A copy of the stage's layout: the one made ahead when it is this stage's, else a new one.</summary>
-        private LevelObject TakeLayoutCopy(LevelData stage)
-        {
-            if (preparedFor == stage && preparedLayout != null)
-            {
-                var copy = preparedLayout;
-                preparedLayout = null;
-                preparedFor = null;
-                return copy;
-            }
-            DiscardPreparedLayout();
-            return Instantiate(stage.LevelObject);
-        }
+    // The stage the start or next button would set up; past the catalogue the stage is drawn at set-up, so
+    // nothing can be made ahead.
+    private void PrepareNextLayout()
+    {
+        var stage = AreMoreLevelsAvailable() ? PredictNextLevelData(false) : null;
+        if (stage == null || stage.LevelObject == null || (stage == preparedFor && preparedLayout != null)) return;
+        DiscardPreparedLayout();
+        preparedLayout = Instantiate(stage.LevelObject);
+        preparedFor = stage;
+    }
 
-        private void DiscardPreparedLayout()
+    /// <summary>A copy of the stage's layout: the one made ahead when it is this stage's, else a new one.</summary>
+    private LevelObject TakeLayoutCopy(LevelData stage)
+    {
+        if (preparedFor == stage && preparedLayout != null)
         {
-            if (preparedLayout != null) Destroy(preparedLayout.gameObject);
+            var copy = preparedLayout;
             preparedLayout = null;
             preparedFor = null;
+            return copy;
         }
+        DiscardPreparedLayout();
+        return Instantiate(stage.LevelObject);
+    }
+
+    private void DiscardPreparedLayout()
+    {
+        if (preparedLayout != null) Destroy(preparedLayout.gameObject);
+        preparedLayout = null;
+        preparedFor = null;
     }
 }

@@ -3,56 +3,55 @@ using Tavrel.Brimlet.Events;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.UI
+namespace Tavrel.Brimlet.UI;
+
+/// <summary>The game-over screen: try again for a life, when the player has one, or go home.</summary>
+public class GameOverPanel : UiWindowBase
 {
-    /// <summary>The game-over screen: try again for a life, when the player has one, or go home.</summary>
-    public class GameOverPanel : UiWindowBase
+    public Button restartGameButton;
+    public Sprite availableButtonSprite;
+    public Sprite unavailableButtonSprite;
+    /// <summary>Back to the home screen; bound on the authored window, so the way out is there with no life left too.</summary>
+    public Button homeButton;
+    /// <summary>Says after which tap the attempt could no longer be won, when that was before its last.</summary>
+    public Text lostAfterText;
+    private AttemptTracker tracker;
+
+    public override void Show()
     {
-        public Button restartGameButton;
-        public Sprite availableButtonSprite;
-        public Sprite unavailableButtonSprite;
-        /// <summary>Back to the home screen; bound on the authored window, so the way out is there with no life left too.</summary>
-        public Button homeButton;
-        /// <summary>Says after which tap the attempt could no longer be won, when that was before its last.</summary>
-        public Text lostAfterText;
-        private AttemptTracker tracker;
+        var game = GameManager.Instance;
+        UiCalls.RequestBanner();
+        restartGameButton.onClick.AddListener(game.UiHandler.OnRestart);
+        RefreshRestartButton(EconomyManager.Instance.EconomyRewarded);
+        // A life bought in the lives window over this screen, or the refill coming due, must free the button.
+        GameEvents.OnEconomyUpdated += RefreshRestartButton;
+        tracker = AttemptTracker.Find();
+        ShowLostAfter();
+        base.Show();
+    }
 
-        public override void Show()
-        {
-            var game = GameManager.Instance;
-            UiCalls.RequestBanner();
-            restartGameButton.onClick.AddListener(game.UiHandler.OnRestart);
-            RefreshRestartButton(EconomyManager.Instance.EconomyRewarded);
-            // A life bought in the lives window over this screen, or the refill coming due, must free the button.
-            GameEvents.OnEconomyUpdated += RefreshRestartButton;
-            tracker = AttemptTracker.Find();
-            ShowLostAfter();
-            base.Show();
-        }
+    public override void Hide()
+    {
+        restartGameButton.onClick.RemoveAllListeners();
+        GameEvents.OnEconomyUpdated -= RefreshRestartButton;
+        base.Hide();
+    }
 
-        public override void Hide()
-        {
-            restartGameButton.onClick.RemoveAllListeners();
-            GameEvents.OnEconomyUpdated -= RefreshRestartButton;
-            base.Hide();
-        }
+    // The last check may still be out when the screen opens; it fills in when it comes.
+    protected override void Update() => ShowLostAfter();
 
-        // The last check may still be out when the screen opens; it fills in when it comes.
-        protected override void Update() => ShowLostAfter();
+    private void ShowLostAfter()
+    {
+        if (lostAfterText == null) return;
+        string line = tracker != null ? tracker.LostLine : null;
+        lostAfterText.gameObject.SetActive(line != null);
+        if (line != null) lostAfterText.text = line;
+    }
 
-        private void ShowLostAfter()
-        {
-            if (lostAfterText == null) return;
-            string line = tracker != null ? tracker.LostLine : null;
-            lostAfterText.gameObject.SetActive(line != null);
-            if (line != null) lostAfterText.text = line;
-        }
-
-        private void RefreshRestartButton(EconomyRewards economyRewards)
-        {
-            bool canPay = economyRewards.Life >= GameManager.Instance.LivesRequiredForRestart;
-            restartGameButton.interactable = canPay;
-            RevivePanel.SetSprite(restartGameButton, canPay ? availableButtonSprite : unavailableButtonSprite);
-        }
+    private void RefreshRestartButton(EconomyRewards economyRewards)
+    {
+        bool canPay = economyRewards.Life >= GameManager.Instance.LivesRequiredForRestart;
+        restartGameButton.interactable = canPay;
+        RevivePanel.SetSprite(restartGameButton, canPay ? availableButtonSprite : unavailableButtonSprite);
     }
 }

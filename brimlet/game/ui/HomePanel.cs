@@ -4,71 +4,70 @@ using Tavrel.Brimlet.Events;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.UI
+namespace Tavrel.Brimlet.UI;
+
+/// <summary>
+/// The home screen: start button (a red one when the next level is hard), settings, the way into the
+/// collection of quest objects, and the balance.
+/// </summary>
+public class HomePanel : UiWindowBase
 {
-    /// <summary>
-    /// The home screen: start button (a red one when the next level is hard), settings, the way into the
-    /// collection of quest objects, and the balance.
-    /// </summary>
-    public class HomePanel : UiWindowBase
+    public Text startBtnText;
+    public Button startGameButton;
+    public Button startHardGameButton;
+    public Button settingsButton;
+    public Text coinsRewardedText;
+    public Text capsRewardedText;
+    public Text livesRewardedText;
+    /// <summary>Opens the showcase; bound on the authored screen, so the window adds no handler of its own.</summary>
+    public Button collectionButton;
+
+    public override void Show()
     {
-        public Text startBtnText;
-        public Button startGameButton;
-        public Button startHardGameButton;
-        public Button settingsButton;
-        public Text coinsRewardedText;
-        public Text capsRewardedText;
-        public Text livesRewardedText;
-        /// <summary>Opens the showcase; bound on the authored screen, so the window adds no handler of its own.</summary>
-        public Button collectionButton;
+        var game = GameManager.Instance;
+        var ui = game.UiHandler;
+        UiCalls.HideBanner();
+        startGameButton.onClick.AddListener(ui.OnStartGameButtonClick);
+        startHardGameButton.onClick.AddListener(ui.OnStartGameButtonClick);
+        base.Show();
+        settingsButton.onClick.AddListener(ui.OnPauseButtonClick);
+        GameEvents.OnEconomyUpdated += OnEconomyUpdated;
+        OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
+        game.QuestHandler?.ToggleQuestObjects(true, false, false, null);
+        game.PlayQuestBGM();
 
-        public override void Show()
-        {
-            var game = GameManager.Instance;
-            var ui = game.UiHandler;
-            UiCalls.HideBanner();
-            startGameButton.onClick.AddListener(ui.OnStartGameButtonClick);
-            startHardGameButton.onClick.AddListener(ui.OnStartGameButtonClick);
-            base.Show();
-            settingsButton.onClick.AddListener(ui.OnPauseButtonClick);
-            GameEvents.OnEconomyUpdated += OnEconomyUpdated;
-            OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
-            game.QuestHandler?.ToggleQuestObjects(true, false, false, null);
-            game.PlayQuestBGM();
+        bool hard = IsNextLevelHard(game.LevelsHandler);
+        startHardGameButton.gameObject.SetActive(hard);
+        startGameButton.gameObject.SetActive(!hard);
+        // The level Start plays, which is the one after the level last played once that is done.
+        startBtnText.text = "Level " + game.LevelsHandler.NextStageLevelNumber.ToString(CultureInfo.InvariantCulture);
+    }
 
-            bool hard = IsNextLevelHard(game.LevelsHandler);
-            startHardGameButton.gameObject.SetActive(hard);
-            startGameButton.gameObject.SetActive(!hard);
-            // The level Start plays, which is the one after the level last played once that is done.
-            startBtnText.text = "Level " + game.LevelsHandler.NextStageLevelNumber.ToString(CultureInfo.InvariantCulture);
-        }
+    public override void Hide()
+    {
+        var game = GameManager.Instance;
+        startGameButton.onClick.RemoveAllListeners();
+        startHardGameButton.onClick.RemoveAllListeners();
+        game.QuestHandler?.ToggleQuestObjects(false, false, false, null);
+        game.PlayDefaultBGM();
+        settingsButton.onClick.RemoveAllListeners();
+        GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
+        base.Hide();
+    }
 
-        public override void Hide()
-        {
-            var game = GameManager.Instance;
-            startGameButton.onClick.RemoveAllListeners();
-            startHardGameButton.onClick.RemoveAllListeners();
-            game.QuestHandler?.ToggleQuestObjects(false, false, false, null);
-            game.PlayDefaultBGM();
-            settingsButton.onClick.RemoveAllListeners();
-            GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
-            base.Hide();
-        }
+    public void OnEconomyUpdated(EconomyRewards economyRewards)
+    {
+        coinsRewardedText.text = UiCalls.Counter(economyRewards.Coins);
+        capsRewardedText.text = UiCalls.Counter(economyRewards.Caps);
+        livesRewardedText.text = UiCalls.Counter(economyRewards.Life);
+    }
 
-        public void OnEconomyUpdated(EconomyRewards economyRewards)
-        {
-            coinsRewardedText.text = UiCalls.Counter(economyRewards.Coins);
-            capsRewardedText.text = UiCalls.Counter(economyRewards.Caps);
-            livesRewardedText.text = UiCalls.Counter(economyRewards.Life);
-        }
-
-        // Only exactly HARD gets the warning button; the harder grades and the random stages after the catalogue do not.
-        private static bool IsNextLevelHard(LevelsHandler levels)
-        {
-            var catalogue = levels.Levels;
-            if (catalogue == null || levels.CurrentLevel + 1 >= catalogue.Length) return false;
-            var next = levels.PredictNextLevelData(false);
-            return next != null && next.LevelDifficultyType == LevelDifficulty.HARD;
-        }
+    // Only exactly HARD gets the warning button; the harder grades and the random stages after the catalogue do not.
+    private static bool IsNextLevelHard(LevelsHandler levels)
+    {
+        var catalogue = levels.Levels;
+        if (catalogue == null || levels.CurrentLevel + 1 >= catalogue.Length) return false;
+        var next = levels.PredictNextLevelData(false);
+        return next != null && next.LevelDifficultyType == LevelDifficulty.HARD;
     }
 }

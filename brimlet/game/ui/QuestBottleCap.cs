@@ -1,12 +1,11 @@
 using Tavrel.Core.ObjectPooling;
 
-namespace Tavrel.Brimlet.UI
-{
-    /// <summary>A flying cap visual of the quest screen; the quest handler moves the pooled copies.</summary>
-    public class QuestBottleCap : PoolableObject
-    {
-        public override void OnSpawn() { }
+namespace Tavrel.Brimlet.UI;
 
-        public override void OnDespawn() { }
-    }
+/// <summary>A flying cap visual of the quest screen; the quest handler moves the pooled copies.</summary>
+public class QuestBottleCap : PoolableObject
+{
+    public override void OnSpawn() { }
+
+    public override void OnDespawn() { }
 }

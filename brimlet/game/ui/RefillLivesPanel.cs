@@ -3,73 +3,72 @@ using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Events;
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.UI
+namespace Tavrel.Brimlet.UI;
+
+/// <summary>The lives window: hearts, the countdown to the refill and a button to buy one life.</summary>
+public class RefillLivesPanel : UiWindowBase
 {
-    /// <summary>The lives window: hearts, the countdown to the refill and a button to buy one life.</summary>
-    public class RefillLivesPanel : UiWindowBase
+    public Image[] hearts;
+    public Sprite availableHeartSprite;
+    public Sprite unavailableHeartSprite;
+    public Text timeLeft;
+    public Button buyLifeBtn;
+    public Text costToPurchaseLifeText;
+
+    private long shownSeconds = -1;
+
+    public override void Show()
     {
-        public Image[] hearts;
-        public Sprite availableHeartSprite;
-        public Sprite unavailableHeartSprite;
-        public Text timeLeft;
-        public Button buyLifeBtn;
-        public Text costToPurchaseLifeText;
-
-        private long shownSeconds = -1;
-
-        public override void Show()
-        {
-            var game = GameManager.Instance;
-            UiCalls.RequestBanner();
-            buyLifeBtn.onClick.AddListener(game.OnPurchaseLife);
-            GameEvents.OnEconomyUpdated += OnEconomyUpdated;
-            OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
-            costToPurchaseLifeText.text = UiCalls.Price(game.CoinsRequiredToPurchaseLife);
-            base.Show();
-        }
-
-        public override void Hide()
-        {
-            GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
-            buyLifeBtn.onClick.RemoveAllListeners();
-            base.Hide();
-        }
-
-        public void OnEconomyUpdated(EconomyRewards economyRewards)
-        {
-            if (hearts != null)
-            {
-                for (int i = 0; i < hearts.Length; i++)
-                    if (hearts[i]) hearts[i].sprite = i < economyRewards.Life ? availableHeartSprite : unavailableHeartSprite;
-            }
-            var economy = EconomyManager.Instance;
-            var current = economy.EconomyRewarded;
-            buyLifeBtn.interactable = current.Life < economy.MaxLives
-                && current.Coins >= GameManager.Instance.CoinsRequiredToPurchaseLife;
-        }
-
-        /// <summary>Shown instead of a countdown while every life is there: nothing is being refilled.</summary>
-        public const string FULL_TEXT = "FULL";
-
-        protected override void Update()
-        {
-            var economy = EconomyManager.Instance;
-            if (economy.EconomyRewarded.Life >= economy.MaxLives)
-            {
-                if (timeLeft.text != FULL_TEXT) timeLeft.text = FULL_TEXT;
-                shownSeconds = -1;
-                return;
-            }
-            var left = economy.TimeLeftToRefillLife;
-            // The text changes once a second; only then is a new one built.
-            long wholeSeconds = (long)left.TotalSeconds;
-            if (wholeSeconds == shownSeconds && timeLeft.text.Length > 0) return;
-            shownSeconds = wholeSeconds;
-            timeLeft.text = FormatTimeLeft(left);
-        }
-
-        /// <summary>"{0}m {1}s": whole minutes (hours folded in) and the seconds part.</summary>
-        public static string FormatTimeLeft(TimeSpan left) =>
-            string.Format(CultureInfo.InvariantCulture, "{0}m {1}s", (long)Math.Floor(left.TotalMinutes), left.Seconds);
+        var game = GameManager.Instance;
+        UiCalls.RequestBanner();
+        buyLifeBtn.onClick.AddListener(game.OnPurchaseLife);
+        GameEvents.OnEconomyUpdated += OnEconomyUpdated;
+        OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
+        costToPurchaseLifeText.text = UiCalls.Price(game.CoinsRequiredToPurchaseLife);
+        base.Show();
     }
+
+    public override void Hide()
+    {
+        GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
+        buyLifeBtn.onClick.RemoveAllListeners();
+        base.Hide();
+    }
+
+    public void OnEconomyUpdated(EconomyRewards economyRewards)
+    {
+        if (hearts != null)
+        {
+            for (int i = 0; i < hearts.Length; i++)
+                if (hearts[i]) hearts[i].sprite = i < economyRewards.Life ? availableHeartSprite : unavailableHeartSprite;
+        }
+        var economy = EconomyManager.Instance;
+        var current = economy.EconomyRewarded;
+        buyLifeBtn.interactable = current.Life < economy.MaxLives
+            && current.Coins >= GameManager.Instance.CoinsRequiredToPurchaseLife;
+    }
+
+    /// <summary>Shown instead of a countdown while every life is there: nothing is being refilled.</summary>
+    public const string FULL_TEXT = "FULL";
+
+    protected override void Update()
+    {
+        var economy = EconomyManager.Instance;
+        if (economy.EconomyRewarded.Life >= economy.MaxLives)
+        {
+            if (timeLeft.text != FULL_TEXT) timeLeft.text = FULL_TEXT;
+            shownSeconds = -1;
+            return;
+        }
+        var left = economy.TimeLeftToRefillLife;
+        // The text changes once a second; only then is a new one built.
+        long wholeSeconds = (long)left.TotalSeconds;
+        if (wholeSeconds == shownSeconds && timeLeft.text.Length > 0) return;
+        shownSeconds = wholeSeconds;
+        timeLeft.text = FormatTimeLeft(left);
+    }
+
+    /// <summary>"{0}m {1}s": whole minutes (hours folded in) and the seconds part.</summary>
+    public static string FormatTimeLeft(TimeSpan left) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}m {1}s", (long)Math.Floor(left.TotalMinutes), left.Seconds);
 }

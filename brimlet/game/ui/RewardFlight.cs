@@ -1,70 +1,69 @@
 using System.Numerics;
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.UI
+namespace Tavrel.Brimlet.UI;
+
+/// <summary>
+/// Icons of what a win paid flying from the win's stars into the card's counter along an arc that swings
+/// out round the card's caption, one after another, each gone as it lands; the counter rolls up while
+/// they arrive.
+/// </summary>
+public class RewardFlight : Script
 {
-    /// <summary>
-    /// Icons of what a win paid flying from the win's stars into the card's counter along an arc that swings
-    /// out round the card's caption, one after another, each gone as it lands; the counter rolls up while
-    /// they arrive.
-    /// </summary>
-    public class RewardFlight : Script
+    /// <summary>The icons, hidden until launched; as many fly as the reward asks, up to their number.</summary>
+    public RectTransform[] pieces = new RectTransform[0];
+    public RectTransform from;
+    public RectTransform to;
+    public float flightSeconds = 0.35f;
+    public float stagger = 0.09f;
+    /// <summary>Screen-width share the arc swings out to the left of the straight line, round the card's caption.</summary>
+    public float arcSwing = 0.2f;
+
+    private float clock = -1f;
+    private int flying;
+
+    public bool IsFlying => clock >= 0f;
+
+    /// <summary>Launches up to <paramref name="count"/> icons (none for nothing earned).</summary>
+    public void Launch(int count)
     {
-        /// <summary>The icons, hidden until launched; as many fly as the reward asks, up to their number.</summary>
-        public RectTransform[] pieces = new RectTransform[0];
-        public RectTransform from;
-        public RectTransform to;
-        public float flightSeconds = 0.35f;
-        public float stagger = 0.09f;
-        /// <summary>Screen-width share the arc swings out to the left of the straight line, round the card's caption.</summary>
-        public float arcSwing = 0.2f;
+        flying = System.Math.Clamp(count, 0, pieces.Length);
+        clock = flying > 0 ? 0f : -1f;
+        for (int i = 0; i < pieces.Length; i++) pieces[i].gameObject.SetActive(false);
+    }
 
-        private float clock = -1f;
-        private int flying;
+    public void Stop()
+    {
+        clock = -1f;
+        for (int i = 0; i < pieces.Length; i++) pieces[i].gameObject.SetActive(false);
+    }
 
-        public bool IsFlying => clock >= 0f;
-
-        /// <summary>Launches up to <paramref name="count"/> icons (none for nothing earned).</summary>
-        public void Launch(int count)
+    protected override void Update()
+    {
+        if (clock < 0f) return;
+        clock += Time.deltaTime;
+        var start = from.GetScreenRect().center;
+        var end = to.GetScreenRect().center;
+        var swing = new Vector2(-Screen.width * arcSwing, 0f);
+        bool any = false;
+        for (int i = 0; i < flying; i++)
         {
-            flying = System.Math.Clamp(count, 0, pieces.Length);
-            clock = flying > 0 ? 0f : -1f;
-            for (int i = 0; i < pieces.Length; i++) pieces[i].gameObject.SetActive(false);
+            float t = (clock - i * stagger) / flightSeconds;
+            var piece = pieces[i];
+            bool inAir = t >= 0f && t < 1f;
+            if (piece.gameObject.activeSelf != inAir) piece.gameObject.SetActive(inAir);
+            if (t < 1f) any = true;
+            if (!inAir) continue;
+            // Fanned out from the stars, then eased into the counter.
+            var fan = new Vector2((i - (flying - 1) * 0.5f) * Screen.width * 0.04f, 0f);
+            float e = t * t * (3f - 2f * t);
+            var a = start + fan;
+            var control = (a + end) * 0.5f + swing;
+            var p = (1 - e) * (1 - e) * a + 2 * (1 - e) * e * control + e * e * end;
+            piece.anchoredPosition = piece.ScreenPointToAnchoredPosition(p);
+            float s = t < 0.2f ? 0.6f + 2f * t : 1f - 0.35f * (t - 0.2f) / 0.8f;
+            piece.transform.localScale = new Vector3(s, s, 1f);
         }
-
-        public void Stop()
-        {
-            clock = -1f;
-            for (int i = 0; i < pieces.Length; i++) pieces[i].gameObject.SetActive(false);
-        }
-
-        protected override void Update()
-        {
-            if (clock < 0f) return;
-            clock += Time.deltaTime;
-            var start = from.GetScreenRect().center;
-            var end = to.GetScreenRect().center;
-            var swing = new Vector2(-Screen.width * arcSwing, 0f);
-            bool any = false;
-            for (int i = 0; i < flying; i++)
-            {
-                float t = (clock - i * stagger) / flightSeconds;
-                var piece = pieces[i];
-                bool inAir = t >= 0f && t < 1f;
-                if (piece.gameObject.activeSelf != inAir) piece.gameObject.SetActive(inAir);
-                if (t < 1f) any = true;
-                if (!inAir) continue;
-                // Fanned out from the stars, then eased into the counter.
-                var fan = new Vector2((i - (flying - 1) * 0.5f) * Screen.width * 0.04f, 0f);
-                float e = t * t * (3f - 2f * t);
-                var a = start + fan;
-                var control = (a + end) * 0.5f + swing;
-                var p = (1 - e) * (1 - e) * a + 2 * (1 - e) * e * control + e * e * end;
-                piece.anchoredPosition = piece.ScreenPointToAnchoredPosition(p);
-                float s = t < 0.2f ? 0.6f + 2f * t : 1f - 0.35f * (t - 0.2f) / 0.8f;
-                piece.transform.localScale = new Vector3(s, s, 1f);
-            }
-            if (!any) clock = -1f;
-        }
+        if (!any) clock = -1f;
     }
 }

@@ -1,19 +1,18 @@
 using Tavrel.Engine;
 
-namespace Tavrel.Brimlet.UI
+namespace Tavrel.Brimlet.UI;
+
+/// <summary>The confetti layer over every screen.</summary>
+public class UiParticlePanel : UiWindowBase
 {
-    /// <summary>The confetti layer over every screen.</summary>
-    public class UiParticlePanel : UiWindowBase
+    public UiParticles confettiParticles;
+
+    public override void Show() => base.Show();
+
+    public override void Hide() => base.Hide();
+
+    public void ShowConfetti()
     {
-        public UiParticles confettiParticles;
-
-        public override void Show() => base.Show();
-
-        public override void Hide() => base.Hide();
-
-        public void ShowConfetti()
-        {
-            if (confettiParticles) confettiParticles.Play();
-        }
+        if (confettiParticles) confettiParticles.Play();
     }
 }

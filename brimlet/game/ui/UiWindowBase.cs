@@ -2,164 +2,163 @@ using System.Numerics;
 using Tavrel.Engine;
 using Tavrel.Engine.Tweening;
 
-namespace Tavrel.Brimlet.UI
+namespace Tavrel.Brimlet.UI;
+
+/// <summary>
+/// Base of every screen window. Showing activates the window and slides its edge groups from beyond the
+/// screen into their authored places; hiding slides them back out through their own edge and deactivates
+/// the window when the slide completes.
+/// </summary>
+/// <remarks>
+/// A window keeps one completion action, read when any of its slides completes, so the latest
+/// <see cref="Show"/> or <see cref="Hide"/> decides the outcome even while an older slide is still running
+/// (the screen flow shows and hides the game screen in one frame at start-up and relies on this).
+/// </remarks>
+public abstract class UiWindowBase : Script
 {
-    /// <summary>
-    /// Base of every screen window. Showing activates the window and slides its edge groups from beyond the
-    /// screen into their authored places; hiding slides them back out through their own edge and deactivates
-    /// the window when the slide completes.
-    /// </summary>
-    /// <remarks>
-    /// A window keeps one completion action, read when any of its slides completes, so the latest
-    /// <see cref="Show"/> or <see cref="Hide"/> decides the outcome even while an older slide is still running
-    /// (the screen flow shows and hides the game screen in one frame at start-up and relies on this).
-    /// </remarks>
-    public abstract class UiWindowBase : Script
+    public float objectsTweenDuration = 0.5f;
+    public RectTransform[] moveTop;
+    public RectTransform[] moveBottom;
+    public RectTransform[] moveRight;
+    public RectTransform[] moveLeft;
+
+    private bool dataCached;
+    private Vector3[] originalPositionsTop;
+    private Vector3[] originalPositionsBottom;
+    private Vector3[] originalPositionsRight;
+    private Vector3[] originalPositionsLeft;
+    private Action onCompleteAction;
+
+    // Made once per window instead of per Hide, so hiding allocates no new callback.
+    private Action deactivateSelf;
+    private Action runCompleteAction;
+
+    /// <summary>True between a Hide and the end of its slide (the window is still active but leaving).</summary>
+    internal bool IsHiding => onCompleteAction != null && onCompleteAction == deactivateSelf;
+
+    /// <summary>True once the authored positions have been captured.</summary>
+    internal bool IsDataCached => dataCached;
+
+    /// <summary>The captured anchored position of an element of a group (tests and layout checks).</summary>
+    internal Vector3 CapturedPosition(RectTransform[] group, int index)
     {
-        public float objectsTweenDuration = 0.5f;
-        public RectTransform[] moveTop;
-        public RectTransform[] moveBottom;
-        public RectTransform[] moveRight;
-        public RectTransform[] moveLeft;
+        var positions = ReferenceEquals(group, moveTop) ? originalPositionsTop
+            : ReferenceEquals(group, moveBottom) ? originalPositionsBottom
+            : ReferenceEquals(group, moveRight) ? originalPositionsRight
+            : originalPositionsLeft;
+        return positions[index];
+    }
 
-        private bool dataCached;
-        private Vector3[] originalPositionsTop;
-        private Vector3[] originalPositionsBottom;
-        private Vector3[] originalPositionsRight;
-        private Vector3[] originalPositionsLeft;
-        private Action onCompleteAction;
+    protected override void Awake() => CacheData();
 
-        // Made once per window instead of per Hide, so hiding allocates no new callback.
-        private Action deactivateSelf;
-        private Action runCompleteAction;
+    public virtual void Show()
+    {
+        gameObject.SetActive(true);
+        onCompleteAction = null;
+        MoveObjects(true);
+    }
 
-        /// <summary>True between a Hide and the end of its slide (the window is still active but leaving).</summary>
-        internal bool IsHiding => onCompleteAction != null && onCompleteAction == deactivateSelf;
+    public virtual void Hide()
+    {
+        deactivateSelf ??= DeactivateSelf;
+        onCompleteAction = deactivateSelf;
+        MoveObjects(false);
+    }
 
-        /// <summary>True once the authored positions have been captured.</summary>
-        internal bool IsDataCached => dataCached;
+    private void DeactivateSelf()
+    {
+        if (this) gameObject.SetActive(false);
+    }
 
-        /// <summary>The captured anchored position of an element of a group (tests and layout checks).</summary>
-        internal Vector3 CapturedPosition(RectTransform[] group, int index)
+    /// <summary>Captures the authored positions, once, whichever comes first: creation, first Show or Hide.</summary>
+    protected void CacheData()
+    {
+        if (dataCached) return;
+        originalPositionsTop = CachePositions(moveTop);
+        originalPositionsBottom = CachePositions(moveBottom);
+        originalPositionsRight = CachePositions(moveRight);
+        originalPositionsLeft = CachePositions(moveLeft);
+        dataCached = true;
+    }
+
+    private static Vector3[] CachePositions(RectTransform[] objects)
+    {
+        if (objects == null) return null;
+        var result = new Vector3[objects.Length];
+        for (int i = 0; i < objects.Length; i++)
         {
-            var positions = ReferenceEquals(group, moveTop) ? originalPositionsTop
-                : ReferenceEquals(group, moveBottom) ? originalPositionsBottom
-                : ReferenceEquals(group, moveRight) ? originalPositionsRight
-                : originalPositionsLeft;
-            return positions[index];
+            var o = objects[i];
+            if (o) result[i] = new Vector3(o.anchoredPosition, 0f);
+        }
+        return result;
+    }
+
+    private void MoveObjects(bool moveIn)
+    {
+        CacheData();
+        if (IsEmpty(moveTop) && IsEmpty(moveBottom) && IsEmpty(moveRight) && IsEmpty(moveLeft))
+        {
+            onCompleteAction?.Invoke();
+            return;
         }
 
-        protected override void Awake() => CacheData();
+        runCompleteAction ??= RunCompleteAction;
+        var sequence = Tween.Sequence().OnComplete(runCompleteAction);
+        AddGroup(sequence, moveTop, originalPositionsTop, moveIn);
+        AddGroup(sequence, moveBottom, originalPositionsBottom, moveIn);
+        AddGroup(sequence, moveRight, originalPositionsRight, moveIn);
+        AddGroup(sequence, moveLeft, originalPositionsLeft, moveIn);
+    }
 
-        public virtual void Show()
+    // Read when the sequence completes, not when it was made: the latest Show or Hide decides.
+    private void RunCompleteAction() => onCompleteAction?.Invoke();
+
+    private void AddGroup(Sequence sequence, RectTransform[] group, Vector3[] captured, bool moveIn)
+    {
+        if (group == null) return;
+        var targets = moveIn ? captured : OffsetPositions(captured, GetOffset(group));
+        for (int i = 0; i < group.Length; i++)
         {
-            gameObject.SetActive(true);
-            onCompleteAction = null;
-            MoveObjects(true);
+            var element = group[i];
+            if (!element) continue;
+            var target = targets[i];
+            sequence.Insert(0f, element.TweenAnchorPos(new Vector2(target.X, target.Y), objectsTweenDuration).SetEase(Ease.OutCubic));
         }
+    }
 
-        public virtual void Hide()
+    /// <summary>
+    /// How far a group travels to leave through its edge. The screen's pixel size is what a phone at
+    /// or above the canvas's reference size needs; a smaller window (540×960 on a desktop) has more
+    /// canvas units than pixels, so the canvas size is used there, or the elements would stop halfway.
+    /// </summary>
+    private Vector3 GetOffset(RectTransform[] group)
+    {
+        float width = Screen.width, height = Screen.height;
+        var canvas = GetComponentInParent<Canvas>(true);
+        if (canvas)
         {
-            deactivateSelf ??= DeactivateSelf;
-            onCompleteAction = deactivateSelf;
-            MoveObjects(false);
+            var size = canvas.size;
+            width = MathF.Max(width, size.X);
+            height = MathF.Max(height, size.Y);
         }
+        if (ReferenceEquals(group, moveTop)) return new Vector3(0f, height, 0f);
+        if (ReferenceEquals(group, moveBottom)) return new Vector3(0f, -height, 0f);
+        if (ReferenceEquals(group, moveRight)) return new Vector3(width, 0f, 0f);
+        return new Vector3(-width, 0f, 0f);
+    }
 
-        private void DeactivateSelf()
-        {
-            if (this) gameObject.SetActive(false);
-        }
+    private static Vector3[] OffsetPositions(Vector3[] originalPositions, Vector3 offset)
+    {
+        if (originalPositions == null) return null;
+        var result = new Vector3[originalPositions.Length];
+        for (int i = 0; i < originalPositions.Length; i++) result[i] = originalPositions[i] + offset;
+        return result;
+    }
 
-        /// <summary>Captures the authored positions, once, whichever comes first: creation, first Show or Hide.</summary>
-        protected void CacheData()
-        {
-            if (dataCached) return;
-            originalPositionsTop = CachePositions(moveTop);
-            originalPositionsBottom = CachePositions(moveBottom);
-            originalPositionsRight = CachePositions(moveRight);
-            originalPositionsLeft = CachePositions(moveLeft);
-            dataCached = true;
-        }
-
-        private static Vector3[] CachePositions(RectTransform[] objects)
-        {
-            if (objects == null) return null;
-            var result = new Vector3[objects.Length];
-            for (int i = 0; i < objects.Length; i++)
-            {
-                var o = objects[i];
-                if (o) result[i] = new Vector3(o.anchoredPosition, 0f);
-            }
-            return result;
-        }
-
-        private void MoveObjects(bool moveIn)
-        {
-            CacheData();
-            if (IsEmpty(moveTop) && IsEmpty(moveBottom) && IsEmpty(moveRight) && IsEmpty(moveLeft))
-            {
-                onCompleteAction?.Invoke();
-                return;
-            }
-
-            runCompleteAction ??= RunCompleteAction;
-            var sequence = Tween.Sequence().OnComplete(runCompleteAction);
-            AddGroup(sequence, moveTop, originalPositionsTop, moveIn);
-            AddGroup(sequence, moveBottom, originalPositionsBottom, moveIn);
-            AddGroup(sequence, moveRight, originalPositionsRight, moveIn);
-            AddGroup(sequence, moveLeft, originalPositionsLeft, moveIn);
-        }
-
-        // Read when the sequence completes, not when it was made: the latest Show or Hide decides.
-        private void RunCompleteAction() => onCompleteAction?.Invoke();
-
-        private void AddGroup(Sequence sequence, RectTransform[] group, Vector3[] captured, bool moveIn)
-        {
-            if (group == null) return;
-            var targets = moveIn ? captured : OffsetPositions(captured, GetOffset(group));
-            for (int i = 0; i < group.Length; i++)
-            {
-                var element = group[i];
-                if (!element) continue;
-                var target = targets[i];
-                sequence.Insert(0f, element.TweenAnchorPos(new Vector2(target.X, target.Y), objectsTweenDuration).SetEase(Ease.OutCubic));
-            }
-        }
-
-        /// <summary>
-        /// How far a group travels to leave through its edge. The screen's pixel size is what a phone at
-        /// or above the canvas's reference size needs; a smaller window (540×960 on a desktop) has more
-        /// canvas units than pixels, so the canvas size is used there, or the elements would stop halfway.
-        /// </summary>
-        private Vector3 GetOffset(RectTransform[] group)
-        {
-            float width = Screen.width, height = Screen.height;
-            var canvas = GetComponentInParent<Canvas>(true);
-            if (canvas)
-            {
-                var size = canvas.size;
-                width = MathF.Max(width, size.X);
-                height = MathF.Max(height, size.Y);
-            }
-            if (ReferenceEquals(group, moveTop)) return new Vector3(0f, height, 0f);
-            if (ReferenceEquals(group, moveBottom)) return new Vector3(0f, -height, 0f);
-            if (ReferenceEquals(group, moveRight)) return new Vector3(width, 0f, 0f);
-            return new Vector3(-width, 0f, 0f);
-        }
-
-        private static Vector3[] OffsetPositions(Vector3[] originalPositions, Vector3 offset)
-        {
-            if (originalPositions == null) return null;
-            var result = new Vector3[originalPositions.Length];
-            for (int i = 0; i < originalPositions.Length; i++) result[i] = originalPositions[i] + offset;
-            return result;
-        }
-
-        private static bool IsEmpty(RectTransform[] group)
-        {
-            if (group == null) return true;
-            for (int i = 0; i < group.Length; i++) if (group[i]) return false;
-            return true;
-        }
+    private static bool IsEmpty(RectTransform[] group)
+    {
+        if (group == null) return true;
+        for (int i = 0; i < group.Length; i++) if (group[i]) return false;
+        return true;
     }
 }

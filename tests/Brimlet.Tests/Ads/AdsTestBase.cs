@@ -1,8 +1,6 @@
-using Tavrel.Brimlet.SceneSetup;
 using System.Text.Json;
-using Tavrel.Brimlet.Events;
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Core;
-using Tavrel.Core.Analytics;
 using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
 using Tavrel.Engine.Sdk;

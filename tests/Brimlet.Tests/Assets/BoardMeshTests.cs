@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tavrel.Brimlet.Assets;
 using Tavrel.Engine;
 

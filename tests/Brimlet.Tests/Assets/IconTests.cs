@@ -19,12 +19,12 @@ public class IconTests
             Assert.Equal(s.texture.height, s.height);
             int w = s.width, h = s.height, covered = 0, partial = 0;
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float a = Alpha(s, x, y);
-                if (a > 0.5f) covered++;
-                if (a > 0.05f && a < 0.95f) partial++;
-            }
+                for (int x = 0; x < w; x++)
+                {
+                    float a = Alpha(s, x, y);
+                    if (a > 0.5f) covered++;
+                    if (a > 0.05f && a < 0.95f) partial++;
+                }
             // Something is drawn, but not a full square (panels and buttons have round corners).
             Assert.InRange(covered, w * h / 10, w * h - 40);
             // Anti-aliased: the edge has in-between alpha, not only on/off.
@@ -54,8 +54,8 @@ public class IconTests
         // The left arrow is the right arrow mirrored.
         var l = i.ArrowLeft; var r = i.ArrowRight;
         for (int y = 0; y < l.height; y += 7)
-        for (int x = 0; x < l.width; x += 7)
-            Assert.InRange(Alpha(l, x, y) - Alpha(r, l.width - 1 - x, y), -0.02f, 0.02f);
+            for (int x = 0; x < l.width; x += 7)
+                Assert.InRange(Alpha(l, x, y) - Alpha(r, l.width - 1 - x, y), -0.02f, 0.02f);
     }
 
     [Fact]

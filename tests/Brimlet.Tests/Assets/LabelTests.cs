@@ -36,25 +36,25 @@ public class LabelTests
         int w = LabelArt.Width, h = LabelArt.PatternRows;
         float worst = 1; string pair = "";
         for (int a = 1; a <= 14; a++)
-        for (int b = a + 1; b <= 14; b++)
-        {
-            // Compare the ink under every turn of the drink (the band wraps), as the share of inked pixels
-            // that only one of the two labels has.
-            float best = 1;
-            for (int shift = 0; shift < w; shift++)
+            for (int b = a + 1; b <= 14; b++)
             {
-                int both = 0, either = 0;
-                for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
+                // Compare the ink under every turn of the drink (the band wraps), as the share of inked pixels
+                // that only one of the two labels has.
+                float best = 1;
+                for (int shift = 0; shift < w; shift++)
                 {
-                    bool p = masks[a][y * w + x], q = masks[b][y * w + (x + shift) % w];
-                    if (p && q) both++;
-                    if (p || q) either++;
+                    int both = 0, either = 0;
+                    for (int y = 0; y < h; y++)
+                        for (int x = 0; x < w; x++)
+                        {
+                            bool p = masks[a][y * w + x], q = masks[b][y * w + (x + shift) % w];
+                            if (p && q) both++;
+                            if (p || q) either++;
+                        }
+                    best = MathF.Min(best, 1 - (float)both / either);
                 }
-                best = MathF.Min(best, 1 - (float)both / either);
+                if (best < worst) { worst = best; pair = $"{a}/{b}"; }
             }
-            if (best < worst) { worst = best; pair = $"{a}/{b}"; }
-        }
         output.WriteLine($"closest labels {pair}: {worst:P0} of inked pixels differ");
         Assert.True(worst >= 0.3f, $"labels {pair} differ in only {worst:P0} of their inked pixels");
     }
@@ -83,7 +83,7 @@ public class LabelTests
     {
         var tex = AssetKit.Drinks.LabelTexture(4);
         for (int y = LabelArt.PatternRows + 1; y < LabelArt.Height; y++)
-        for (int x = 0; x < tex.width; x++)
-            Assert.Equal(255, tex.pixels[(y * tex.width + x) * 4 + 1]);
+            for (int x = 0; x < tex.width; x++)
+                Assert.Equal(255, tex.pixels[(y * tex.width + x) * 4 + 1]);
     }
 }

@@ -52,12 +52,12 @@ internal static class MeshChecks
         }
         var edges = new Dictionary<(int, int), int>();
         for (int t = 0; t < m.triangles.Length; t += 3)
-        for (int k = 0; k < 3; k++)
-        {
-            int a = id[m.triangles[t + k]], b = id[m.triangles[t + (k + 1) % 3]];
-            if (a == b) continue;
-            edges[(a, b)] = edges.GetValueOrDefault((a, b)) + 1;
-        }
+            for (int k = 0; k < 3; k++)
+            {
+                int a = id[m.triangles[t + k]], b = id[m.triangles[t + (k + 1) % 3]];
+                if (a == b) continue;
+                edges[(a, b)] = edges.GetValueOrDefault((a, b)) + 1;
+            }
         foreach (var ((a, b), count) in edges)
         {
             if (count != 1) return $"edge {a}-{b} used {count} times the same way";

@@ -51,13 +51,13 @@ public class PaletteTests
         {
             float worst = float.MaxValue; string pair = "";
             for (int i = 1; i <= Palette.TypeCount; i++)
-            for (int j = i + 1; j <= Palette.TypeCount; j++)
-            {
-                var a = Palette.Rgb(palette.Color(i)); var b = Palette.Rgb(palette.Color(j));
-                if (kind.HasValue) { a = ColorScience.Simulate(a, kind.Value); b = ColorScience.Simulate(b, kind.Value); }
-                float d = ColorScience.DeltaE2000(ColorScience.ToLab(a), ColorScience.ToLab(b));
-                if (d < worst) { worst = d; pair = $"{i}/{j}"; }
-            }
+                for (int j = i + 1; j <= Palette.TypeCount; j++)
+                {
+                    var a = Palette.Rgb(palette.Color(i)); var b = Palette.Rgb(palette.Color(j));
+                    if (kind.HasValue) { a = ColorScience.Simulate(a, kind.Value); b = ColorScience.Simulate(b, kind.Value); }
+                    float d = ColorScience.DeltaE2000(ColorScience.ToLab(a), ColorScience.ToLab(b));
+                    if (d < worst) { worst = d; pair = $"{i}/{j}"; }
+                }
             output.WriteLine($"{kind?.ToString() ?? "normal"}: closest pair {pair} ΔE {worst:0.0}");
             Assert.True(worst >= min, $"{kind?.ToString() ?? "normal"} vision: types {pair} only ΔE {worst:0.0} apart");
         }

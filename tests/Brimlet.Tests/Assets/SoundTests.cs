@@ -63,8 +63,8 @@ public class SoundTests
         foreach (var c in Sounds.All) Assert.True(names.Add(c.name), $"{c.name} listed twice");
         // Two effects that came out identical would mean one was wired to the other's recipe.
         for (int i = 0; i < Sounds.All.Count; i++)
-        for (int j = i + 1; j < Sounds.All.Count; j++)
-            Assert.False(Sounds.All[i].samples.AsSpan().SequenceEqual(Sounds.All[j].samples), $"{Sounds.All[i].name} = {Sounds.All[j].name}");
+            for (int j = i + 1; j < Sounds.All.Count; j++)
+                Assert.False(Sounds.All[i].samples.AsSpan().SequenceEqual(Sounds.All[j].samples), $"{Sounds.All[i].name} = {Sounds.All[j].name}");
     }
 
     [Fact]

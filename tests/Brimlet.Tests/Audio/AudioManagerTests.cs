@@ -1,11 +1,8 @@
-using Tavrel.Brimlet.SceneSetup;
 using System.Numerics;
-using Tavrel.Brimlet.Events;
-using Tavrel.Core;
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Core.ObjectPooling;
 using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
-using Tavrel.Engine.Sdk;
 
 namespace Tavrel.Brimlet.Tests.Audio;
 

@@ -1,6 +1,5 @@
-using Tavrel.Brimlet.SceneSetup;
 using System.Numerics;
-using Tavrel.Core;
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.Audio;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Input;
-using Tavrel.Core;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.Collectable;

@@ -1,8 +1,4 @@
 using Tavrel.Brimlet.SceneSetup;
-using Tavrel.Brimlet.Collectable;
-using Tavrel.Brimlet.Events;
-using Tavrel.Core;
-using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.Collectable;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Events;
-using Tavrel.Engine;
 using static Tavrel.Brimlet.Tests.Collectable.CollectionFixture;
 
 namespace Tavrel.Brimlet.Tests.Collectable;

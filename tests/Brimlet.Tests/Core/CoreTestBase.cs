@@ -1,5 +1,4 @@
 using Tavrel.Brimlet.SceneSetup;
-using Tavrel.Core;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.Core;

@@ -10,7 +10,11 @@ public class GeneratorTests
     private static GenerateRequest Ask(string mechanics, string target, int seed, int drinks = 18) => new GenerateRequest
     {
         Mechanics = new HashSet<string>(mechanics.Split(',', StringSplitOptions.RemoveEmptyEntries)),
-        Colours = 4, Drinks = drinks, Target = target, Seed = seed, Attempts = 30,
+        Colours = 4,
+        Drinks = drinks,
+        Target = target,
+        Seed = seed,
+        Attempts = 30,
     };
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Tavrel.Brimlet.Bot;
 using Tavrel.Brimlet.Collectable;

@@ -2,10 +2,8 @@ using System.Text;
 using System.Text.Json;
 using Tavrel.Brimlet.Bot;
 using Tavrel.Brimlet.Collectable;
-using Tavrel.Brimlet.Content;
 using Tavrel.Brimlet.Puzzle;
 using Tavrel.Brimlet.SceneSetup;
-using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.Puzzle;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tavrel.Brimlet.Quest;
-using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.Quest;
 

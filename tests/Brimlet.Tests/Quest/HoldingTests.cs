@@ -1,5 +1,4 @@
 using Tavrel.Brimlet.Events;
-using Tavrel.Engine;
 using Tavrel.Engine.Sdk;
 
 namespace Tavrel.Brimlet.Tests.Quest;

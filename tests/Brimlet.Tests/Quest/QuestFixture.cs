@@ -1,16 +1,14 @@
 using Tavrel.Brimlet.Assets;
-using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Events;
 using Tavrel.Brimlet.Quest;
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.UI;
 using Tavrel.Core;
-using Tavrel.Core.Analytics;
 using Tavrel.Core.ObjectPooling;
 using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
-using Tavrel.Engine.Sdk;
 
 namespace Tavrel.Brimlet.Tests.Quest;
 

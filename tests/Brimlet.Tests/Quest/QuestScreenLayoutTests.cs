@@ -5,9 +5,9 @@ using Tavrel.Brimlet.Input;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Brimlet.Quest;
 using Tavrel.Brimlet.SceneSetup;
+using Tavrel.Brimlet.Tests.Content;
 using Tavrel.Brimlet.Tests.Spine;
 using Tavrel.Brimlet.TutorialSystem;
-using Tavrel.Brimlet.Tests.Content;
 using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
 

@@ -4,7 +4,6 @@ using Tavrel.Brimlet.Bot;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.Tests.Spine;
-using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.SceneSetup;

@@ -1,8 +1,5 @@
-using Tavrel.Brimlet.SceneSetup;
 using System.Globalization;
-using Tavrel.Brimlet.Events;
-using Tavrel.Core;
-using Tavrel.Core.Analytics;
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
 using Tavrel.Engine.Sdk;

@@ -1,6 +1,5 @@
 using Tavrel.Brimlet.Events;
 using Tavrel.Brimlet.Input;
-using Tavrel.Brimlet.UI;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.UI;

@@ -1,13 +1,11 @@
-using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Economy;
-using Tavrel.Brimlet.Events;
 using Tavrel.Brimlet.Input;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Brimlet.Quest;
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.TutorialSystem;
 using Tavrel.Brimlet.UI;
-using Tavrel.Core;
 using Tavrel.Core.ObjectPooling;
 using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;

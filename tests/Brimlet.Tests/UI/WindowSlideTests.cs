@@ -1,7 +1,6 @@
-using Tavrel.Brimlet.SceneSetup;
 using System.Numerics;
+using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Brimlet.UI;
-using Tavrel.Core;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.UI;

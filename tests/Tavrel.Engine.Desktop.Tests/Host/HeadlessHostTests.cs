@@ -1,5 +1,3 @@
-using Tavrel.Engine.Desktop;
-
 namespace Tavrel.Engine.Desktop.Tests.Host;
 
 public class HeadlessHostTests : IDisposable

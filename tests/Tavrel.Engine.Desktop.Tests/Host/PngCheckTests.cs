@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Tavrel.Engine.Desktop;
 
 namespace Tavrel.Engine.Desktop.Tests.Host;
 

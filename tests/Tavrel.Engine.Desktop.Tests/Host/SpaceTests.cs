@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavrel.Engine.Desktop;
 
 namespace Tavrel.Engine.Desktop.Tests.Host;
 

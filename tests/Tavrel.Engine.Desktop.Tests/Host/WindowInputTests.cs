@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tavrel.Engine.Desktop;
 
 namespace Tavrel.Engine.Desktop.Tests.Host;
 

@@ -1,4 +1,3 @@
-using Tavrel.Engine.Desktop;
 using Area = Tavrel.Engine.Desktop.WindowPlacement.Area;
 
 namespace Tavrel.Engine.Desktop.Tests.Host;

@@ -1,5 +1,3 @@
-using Tavrel.Engine;
-
 namespace Tavrel.Engine.Tests.Audio;
 
 public class AudioTests : EngineTestBase

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavrel.Engine;
 using Tavrel.Engine.Tests.UI;
 
 namespace Tavrel.Engine.Tests.Fingers;

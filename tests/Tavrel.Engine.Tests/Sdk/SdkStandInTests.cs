@@ -1,4 +1,3 @@
-using Tavrel.Engine;
 using Tavrel.Engine.Sdk;
 
 namespace Tavrel.Engine.Tests.Sdk;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavrel.Engine;
 using static Tavrel.Engine.Tests.UI.UiTestKit;
 
 namespace Tavrel.Engine.Tests.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavrel.Engine;
 
 namespace Tavrel.Engine.Tests.UI;
 

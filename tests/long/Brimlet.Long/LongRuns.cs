@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tavrel.Brimlet;
 using Tavrel.Brimlet.SceneSetup;
 using Tavrel.Engine;
 

@@ -1,12 +1,9 @@
-using System;
-using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Tavrel.Brimlet.Bot;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.SceneSetup;
-using Tavrel.Brimlet.UI;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Reliability;

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Brimlet.SceneSetup;

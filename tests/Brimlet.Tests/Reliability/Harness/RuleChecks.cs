@@ -1,11 +1,8 @@
-using System;
-using System.Collections.Generic;
 using System.Numerics;
 using Tavrel.Brimlet.Bot;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Input;
 using Tavrel.Brimlet.SceneSetup;
-using Tavrel.Engine;
 using Tavrel.Engine.Sdk;
 
 namespace Tavrel.Brimlet.Reliability;

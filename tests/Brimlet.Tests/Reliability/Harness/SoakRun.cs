@@ -1,11 +1,9 @@
-using System;
-using System.Collections.Generic;
 using System.Diagnostics;
 using Tavrel.Brimlet.Bot;
 using Tavrel.Brimlet.Collectable;
-using Tavrel.Core.ObjectPooling;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Brimlet.SceneSetup;
+using Tavrel.Core.ObjectPooling;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Reliability;
