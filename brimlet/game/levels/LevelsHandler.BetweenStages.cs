@@ -6,16 +6,21 @@ namespace Tavrel.Brimlet.Levels;
 /// Work done while no stage is on the board (the loading screen, the level-complete, game-over and home
 /// screens) so that setting up a stage does not pay for it: once the board has been empty for a moment the
 /// old stage's garbage is collected, a frame later the layout of the stage that comes next is copied,
-/// inactive, for the set-up to take, and a frame after that the first generation is emptied of the copy's
-/// allocations. A stage that follows another at once (a sub-level) is set up as before.
+/// inactive, for the set-up to take, and once that collection has finished the first generation is emptied of the
+/// copy's allocations. A stage that follows another at once (a sub-level) is set up as before.
 /// </summary>
 public partial class LevelsHandler
 {
     // Past a window's slide-in (0.5 s), so neither the collector's start nor the copy lands in a moving frame.
     internal const float BetweenStagesDelay = 0.6f;
+    // A background collection that has not finished by then is left to finish on its own; the young collection
+    // is skipped rather than made to wait for it.
+    private const float BackgroundCollectionPatience = 3f;
 
     private float boardEmptySince;
     private bool collectPending = true, preparePending = true, youngPending = true;
+    private long backgroundBefore, blockingBefore;
+    private float collectAskedAt;
     private LevelObject preparedLayout;
     private LevelData preparedFor;
 
@@ -28,6 +33,9 @@ public partial class LevelsHandler
         if (collectPending)
         {
             collectPending = false;
+            backgroundBefore = GC.GetGCMemoryInfo(GCKind.Background).Index;
+            blockingBefore = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+            collectAskedAt = Time.unscaledTime;
             Scene.CollectGarbageAfterStep();
             return;
         }
@@ -38,10 +46,15 @@ public partial class LevelsHandler
             return;
         }
         if (!youngPending) return;
+        // A young collection asked for while the background one still marks waits for it, holding the frame
+        // 15-25 ms while the win card's counters roll.
+        bool finished = GC.GetGCMemoryInfo(GCKind.Background).Index > backgroundBefore
+            || GC.GetGCMemoryInfo(GCKind.FullBlocking).Index > blockingBefore;
+        if (!finished && Time.unscaledTime - collectAskedAt < BackgroundCollectionPatience) return;
         youngPending = false;
-        // The copy filled much of the first generation; emptied a frame later, still between stages, the
-        // collection it would have set off falls in neither the set-up nor the play that follow.
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        // The copy filled much of the first generation; emptied now, still between stages, the collection it
+        // would have set off falls in neither the set-up nor the play that follow.
+        if (finished) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     private void OnBoardCleared()
