@@ -32,7 +32,10 @@ public static class AllocProbe
         var seen = new string[16];
         int end = rig.Plays + plays;
         var histogram = new SortedDictionary<long, int>();
-        while (rig.Plays <= end && frames < 60 * 600 * plays)
+        // Steps are capped too, not only counted frames: once the stage stops being set up again (the bot's
+        // losses have used up the lives), no frame counts and the loop would never end.
+        int steps = 0, maxSteps = 60 * 600 * plays;
+        while (rig.Plays <= end && frames < 60 * 600 * plays && steps++ < maxSteps)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             rig.BeforeStep();
@@ -50,6 +53,8 @@ public static class AllocProbe
             long total = after - before;
             if (total > 0) { allocating++; histogram[total] = histogram.TryGetValue(total, out var n) ? n + 1 : 1; }
         }
+        if (rig.Plays <= end)
+            output.WriteLine($"stopped short after {rig.Plays} plays in all (warm-up included), at the cap of {maxSteps} steps; lives {Tavrel.Brimlet.Economy.EconomyManager.Instance.EconomyRewarded.Life}");
         output.WriteLine($"frames={frames} allocating={allocating} input+starts={input} updates={updates} routines+tweens+destroys={late}");
         types.Listening = false;
         output.WriteLine("bot bytes=" + botBytes);

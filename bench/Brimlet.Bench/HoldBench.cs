@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using Tavrel.Brimlet.Bot;
 using Tavrel.Brimlet.UI;
+using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Bench;
 
 /// <summary>
 /// Frame steps while a finger holds the quest screen's build button with caps to spend: every such frame
-/// writes the quest and the economy records.
+/// stores the quest and the economy records, and writes the file with both.
 /// </summary>
 public static class HoldBench
 {
@@ -27,19 +28,23 @@ public static class HoldBench
         var times = new double[Frames];
         var seen = new string[16];
         int saves = 0;
+        long writes = 0;
         float capsBefore = scene.EconomyManager.EconomyRewarded.Caps;
         for (int i = -60; i < Frames; i++)
         {
             StageRig.TakeSaves(seen);
+            long written = SaveAndLoadModule.FileWrites;
             long t0 = Stopwatch.GetTimestamp();
             Scene.Step(StageRig.STEP);
             long t1 = Stopwatch.GetTimestamp();
             if (i < 0) continue;
             times[i] = SaveBench.Ms(t0, t1);
             saves += StageRig.SavesSince(seen);
+            writes += SaveAndLoadModule.FileWrites - written;
         }
         float spent = capsBefore - scene.EconomyManager.EconomyRewarded.Caps;
-        output.WriteLine("hold_saves_per_frame=" + FrameBench.Fmt(saves / (double)Frames, "0.##") + " hold_caps_spent=" + FrameBench.Fmt(spent, "0.#")
+        output.WriteLine("hold_saves_per_frame=" + FrameBench.Fmt(saves / (double)Frames, "0.##")
+            + " hold_writes_per_frame=" + FrameBench.Fmt(writes / (double)Frames, "0.##") + " hold_caps_spent=" + FrameBench.Fmt(spent, "0.#")
             + " hold_held=" + button.IsHeld);
         output.WriteLine("hold_frame_ms=" + FrameBench.Fmt(SaveBench.Median(times)));
     }

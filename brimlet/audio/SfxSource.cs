@@ -58,7 +58,9 @@ public class SfxSource : PoolableObject
     private void RouteToSfxGroup()
     {
         if (audioMixer == null) return;
-        // Looked up once per mixer: a search per effect would cost a list and a path string each time.
+        // Looked up once per mixer for all sources: a search per effect would cost a list and a path string
+        // each time, and the win and lose sounds come one a stage, so a source of the pool may play its first
+        // effect many stages in.
         if (sfxGroupMixer != audioMixer)
         {
             var groups = audioMixer.FindMatchingGroups(SFX_GROUP);
@@ -68,8 +70,8 @@ public class SfxSource : PoolableObject
         audioSource.outputAudioMixerGroup = sfxGroup;
     }
 
-    private AudioMixer sfxGroupMixer;
-    private AudioMixerGroup sfxGroup;
+    private static AudioMixer sfxGroupMixer;
+    private static AudioMixerGroup sfxGroup;
 
     public void Stop()
     {
@@ -77,6 +79,9 @@ public class SfxSource : PoolableObject
         if (returnToPoolRoutineHandle.IsRunning) returnToPoolRoutineHandle.Stop();
         GameManager.Instance.ObjectPoolHandler.ReturnToPool(this);
     }
+
+    // Made with the source (the pool makes its copies while loading), not at its first effect.
+    public SfxSource() => poolReturn = new PoolReturn(this);
 
     // Not tied to the source's object: the pool deactivates it, and the return must still happen.
     // Kept and wound back for the next effect, unless the last wait is still running.
@@ -92,8 +97,7 @@ public class SfxSource : PoolableObject
     private sealed class PoolReturn : IEnumerator
     {
         private readonly SfxSource source;
-        private WaitForSeconds wait;
-        private float length;
+        private float length, left;
         private int step;
 
         public PoolReturn(SfxSource source) => this.source = source;
@@ -104,19 +108,22 @@ public class SfxSource : PoolableObject
             step = 0;
         }
 
-        public object Current => step == 1 ? wait : null;
+        // Counts the clip's time down itself, as the scheduler would count a wait for seconds: clips of
+        // different lengths take turns on a source, and a wait object per length would be garbage each turn.
+        public object Current => null;
 
         public bool MoveNext()
         {
             if (step == 0)
             {
                 var clip = source.audioSource.clip;
-                float seconds = length > -1f ? length : (clip != null ? clip.length : 0f);
-                if (wait == null || wait.seconds != seconds) wait = new WaitForSeconds(seconds);
+                left = length > -1f ? length : (clip != null ? clip.length : 0f);
                 step = 1;
                 return true;
             }
             if (step != 1) return false;
+            left -= Time.deltaTime;
+            if (left > 1e-5f) return true;
             step = 2;
             source.audioSource.Stop();
             GameManager.Instance.ObjectPoolHandler.ReturnToPool(source);

@@ -131,12 +131,48 @@ public static class SaveAndLoadModule
         return true;
     }
 
-    /// <summary>Stores the record under its key and rewrites the file; returns the record.</summary>
+    /// <summary>Stores the record under its key and rewrites the file (at the end of a <see cref="WriteTogether"/> scope, if one is open); returns the record.</summary>
     public static ISavable SaveSingle(string key, ISavable data)
     {
         allData[key] = data.Save();
-        Write(GameConstants.SavePath, allData);
+        if (togetherDepth > 0) togetherPending = true;
+        else Write(GameConstants.SavePath, allData);
         return data;
+    }
+
+    private static int togetherDepth;
+    private static bool togetherPending;
+
+    /// <summary>Files written since the process started (the benchmarks report writes per frame).</summary>
+    public static long FileWrites { get; private set; }
+
+    /// <summary>
+    /// Opens a scope in which stores only change the records in memory; the file is written once as the
+    /// outermost scope ends, with every record stored in it. Records that change together (the caps a held
+    /// build spends and the building they paid for) then reach the disk in one atomic write: a kill finds
+    /// both or neither, and holding costs one write a frame instead of one per record.
+    /// </summary>
+    public static WriteScope WriteTogether()
+    {
+        togetherDepth++;
+        return new WriteScope(true);
+    }
+
+    /// <summary>The scope of <see cref="WriteTogether"/>; disposing it ends the scope (use it with <c>using</c>).</summary>
+    public readonly struct WriteScope : IDisposable
+    {
+        private readonly bool open;
+
+        internal WriteScope(bool open) => this.open = open;
+
+        /// <summary>Ends the scope; the outermost one writes what was stored in it.</summary>
+        public void Dispose()
+        {
+            if (!open || togetherDepth == 0) return;
+            if (--togetherDepth > 0 || !togetherPending) return;
+            togetherPending = false;
+            Write(GameConstants.SavePath, allData);
+        }
     }
 
     /// <summary>Writes exactly the given records, replacing the file; the in-memory save is untouched.</summary>
@@ -223,6 +259,7 @@ public static class SaveAndLoadModule
         // Rewriting identical bytes would only wear the disk and rotate the backup away from a real change.
         if (lastWritten != null && path == lastWrittenPath && bytes.SequenceEqual(lastWritten) && File.Exists(path)) return;
         SaveFileWriter.WriteAtomically(path, bytes, displacedTo);
+        FileWrites++;
         if (lastWritten == null || lastWritten.Length != bytes.Length) lastWritten = new byte[bytes.Length];
         bytes.CopyTo(lastWritten);
         lastWrittenPath = path;

@@ -12,7 +12,7 @@ namespace Tavrel.Core.SaveSystem;
 /// <remarks>
 /// There is no flush to disk: a killed process loses nothing the system already holds, and the rename is
 /// atomic. Only a power cut can leave the newest file short, and then the loader falls back to the backup,
-/// losing at most the last few saves. Holding the quest button saves twice a frame; a flush each time
+/// losing at most the last few saves. Holding the quest button writes once a frame; a flush each time
 /// would cost more than the whole frame.
 /// </remarks>
 internal static class SaveFileWriter

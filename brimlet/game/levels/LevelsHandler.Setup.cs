@@ -53,7 +53,23 @@ public partial class LevelsHandler
     public AudioClip LoseScreenAudio { get => loseScreenAudio; set => loseScreenAudio = value; }
 
     /// <summary>The progression name of the stage being played, e.g. level_5.2 for (4, 2).</summary>
-    public string StageId => string.Format(CultureInfo.InvariantCulture, STAGE_ID_FORMAT, GameConstants.GAME_LEVEL_ID, currentLevel + 1, currentSubLevel);
+    public string StageId
+    {
+        get
+        {
+            // Formatted once per stage: a lost attempt names it again in the very frame the revive offer opens.
+            if (stageIdText == null || stageIdLevel != currentLevel || stageIdSubLevel != currentSubLevel)
+            {
+                stageIdText = string.Format(CultureInfo.InvariantCulture, STAGE_ID_FORMAT, GameConstants.GAME_LEVEL_ID, currentLevel + 1, currentSubLevel);
+                stageIdLevel = currentLevel;
+                stageIdSubLevel = currentSubLevel;
+            }
+            return stageIdText;
+        }
+    }
+
+    private string stageIdText;
+    private int stageIdLevel, stageIdSubLevel;
 
     public void PlayGame() => SetupNextLevel(false);
 

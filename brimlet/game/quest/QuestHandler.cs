@@ -13,10 +13,11 @@ namespace Tavrel.Brimlet.Quest;
 /// objects, the carousel in front of the quest camera, and spending caps while the quest button is held.
 /// </summary>
 /// <remarks>
-/// The saved record only moves forward: each building frame writes the part being built, and finishing an
-/// object moves it to the next object. A record saved at the very moment a part was finished (fraction 1
-/// or more) is read back as the start of what follows, so building always goes on after a restart; past
-/// the last real object it stays as finished content, and the quest screen offers the way out at once.
+/// The saved record only moves forward: each building frame writes the part being built together with the caps
+/// it spent (one write of the file), and finishing an object moves it to the next object. A record saved at the
+/// very moment a part was finished (fraction 1 or more) is read back as the start of what follows, so building
+/// always goes on after a restart; past the last real object it stays as finished content, and the quest screen
+/// offers the way out at once.
 /// </remarks>
 public partial class QuestHandler : Script
 {
@@ -266,6 +267,8 @@ public partial class QuestHandler : Script
             int index = questData.CurrentQuestObjectIndex;
             if (amount > 0f && SavedIndexInRow)
             {
+                // The building and the caps it costs go to the file in one write: a kill keeps both or neither.
+                using var together = SaveAndLoadModule.WriteTogether();
                 var obj = questObjects[index];
                 // The frame that finishes a part leaves no active part: its spend is not charged, nothing flies.
                 if (obj.OnProgress(amount) && obj.CurrentActivePart)

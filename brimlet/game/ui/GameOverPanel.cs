@@ -17,6 +17,10 @@ public class GameOverPanel : UiWindowBase
     public Text lostAfterText;
     private AttemptTracker tracker;
 
+    // Made once: every screen change hides this window, shown or not, and a method group would be a new
+    // delegate on each of them.
+    private GameEvents.EconomyUpdated economyListener;
+
     public override void Show()
     {
         var game = GameManager.Instance;
@@ -24,7 +28,7 @@ public class GameOverPanel : UiWindowBase
         restartGameButton.onClick.AddListener(game.UiHandler.OnRestart);
         RefreshRestartButton(EconomyManager.Instance.EconomyRewarded);
         // A life bought in the lives window over this screen, or the refill coming due, must free the button.
-        GameEvents.OnEconomyUpdated += RefreshRestartButton;
+        GameEvents.OnEconomyUpdated += economyListener ??= RefreshRestartButton;
         tracker = AttemptTracker.Find();
         ShowLostAfter();
         base.Show();
@@ -33,7 +37,7 @@ public class GameOverPanel : UiWindowBase
     public override void Hide()
     {
         restartGameButton.onClick.RemoveAllListeners();
-        GameEvents.OnEconomyUpdated -= RefreshRestartButton;
+        GameEvents.OnEconomyUpdated -= economyListener ??= RefreshRestartButton;
         base.Hide();
     }
 

@@ -22,13 +22,18 @@ public class GameUiPanel : UiWindowBase
 
     private static readonly Vector3 IndicatorPunch = new(0.5f, 0.5f, 0.5f);
 
+    // Made once: every screen change hides this window, shown or not, and a method group would be a new
+    // delegate on each of them.
+    private GameEvents.EconomyUpdated economyListener;
+    private GameEvents.LevelUpdated levelListener;
+
     public override void Show()
     {
         // Shown again while up (a stage started from the game screen), it must not hook in twice: one press
         // of undo would take back two drinks.
         Unhook();
         UiCalls.RequestBanner();
-        GameEvents.OnLevelUpdated += OnLevelUpdated;
+        GameEvents.OnLevelUpdated += levelListener ??= OnLevelUpdated;
         int subLevel = GameManager.Instance.LevelsHandler.CurrentSubLevel;
         if (levelIndicators != null)
         {
@@ -43,7 +48,7 @@ public class GameUiPanel : UiWindowBase
         }
         settingsButton.onClick.AddListener(GameManager.Instance.UiHandler.OnPauseButtonClick);
         undoButton.onClick.AddListener(UndoLastMove);
-        GameEvents.OnEconomyUpdated += OnEconomyUpdated;
+        GameEvents.OnEconomyUpdated += economyListener ??= OnEconomyUpdated;
         OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
         base.Show();
     }
@@ -56,10 +61,10 @@ public class GameUiPanel : UiWindowBase
 
     private void Unhook()
     {
-        GameEvents.OnLevelUpdated -= OnLevelUpdated;
+        GameEvents.OnLevelUpdated -= levelListener ??= OnLevelUpdated;
         settingsButton.onClick.RemoveAllListeners();
         undoButton.onClick.RemoveAllListeners();
-        GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
+        GameEvents.OnEconomyUpdated -= economyListener ??= OnEconomyUpdated;
     }
 
     public void OnEconomyUpdated(EconomyRewards economyRewards) =>

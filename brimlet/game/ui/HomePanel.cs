@@ -22,6 +22,10 @@ public class HomePanel : UiWindowBase
     /// <summary>Opens the showcase; bound on the authored screen, so the window adds no handler of its own.</summary>
     public Button collectionButton;
 
+    // Made once: every screen change hides this window, shown or not, and a method group would be a new
+    // delegate on each of them.
+    private GameEvents.EconomyUpdated economyListener;
+
     public override void Show()
     {
         var game = GameManager.Instance;
@@ -31,7 +35,7 @@ public class HomePanel : UiWindowBase
         startHardGameButton.onClick.AddListener(ui.OnStartGameButtonClick);
         base.Show();
         settingsButton.onClick.AddListener(ui.OnPauseButtonClick);
-        GameEvents.OnEconomyUpdated += OnEconomyUpdated;
+        GameEvents.OnEconomyUpdated += economyListener ??= OnEconomyUpdated;
         OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
         game.QuestHandler?.ToggleQuestObjects(true, false, false, null);
         game.PlayQuestBGM();
@@ -51,7 +55,7 @@ public class HomePanel : UiWindowBase
         game.QuestHandler?.ToggleQuestObjects(false, false, false, null);
         game.PlayDefaultBGM();
         settingsButton.onClick.RemoveAllListeners();
-        GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
+        GameEvents.OnEconomyUpdated -= economyListener ??= OnEconomyUpdated;
         base.Hide();
     }
 

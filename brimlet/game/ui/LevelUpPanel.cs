@@ -22,6 +22,10 @@ public class LevelUpPanel : UiWindowBase
     private float rollClock = -1f, earnedCoins, earnedCaps, balanceCoins, balanceCaps;
     private long shownCoins = long.MinValue, shownCaps = long.MinValue;
 
+    // Made once: every screen change hides this window, shown or not, and a method group would be a new
+    // delegate on each of them.
+    private GameEvents.EconomyUpdated economyListener;
+
     public override void Show()
     {
         var ui = GameManager.Instance.UiHandler;
@@ -31,7 +35,7 @@ public class LevelUpPanel : UiWindowBase
         earnedCoins = stage != null ? stage.EconomyRewards.Coins : 0f;
         earnedCaps = stage != null ? stage.EconomyRewards.Caps : 0f;
         rollClock = earnedCoins > 0f || earnedCaps > 0f ? 0f : -1f;
-        GameEvents.OnEconomyUpdated += OnEconomyUpdated;
+        GameEvents.OnEconomyUpdated += economyListener ??= OnEconomyUpdated;
         var balance = EconomyManager.Instance.EconomyRewarded;
         earnedCoins = System.Math.Clamp(earnedCoins, 0f, System.MathF.Max(0f, balance.Coins));
         earnedCaps = System.Math.Clamp(earnedCaps, 0f, System.MathF.Max(0f, balance.Caps));
@@ -45,7 +49,7 @@ public class LevelUpPanel : UiWindowBase
     public override void Hide()
     {
         nextLevelButton.onClick.RemoveAllListeners();
-        GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
+        GameEvents.OnEconomyUpdated -= economyListener ??= OnEconomyUpdated;
         // Pieces still in the air would fall onto the next stage.
         if (confetti != null) foreach (var c in confetti) if (c) c.Stop(clear: true);
         if (coinFlight) coinFlight.Stop();

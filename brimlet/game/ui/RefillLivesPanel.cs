@@ -17,12 +17,16 @@ public class RefillLivesPanel : UiWindowBase
 
     private long shownSeconds = -1;
 
+    // Made once: every screen change hides this window, shown or not, and a method group would be a new
+    // delegate on each of them.
+    private GameEvents.EconomyUpdated economyListener;
+
     public override void Show()
     {
         var game = GameManager.Instance;
         UiCalls.RequestBanner();
         buyLifeBtn.onClick.AddListener(game.OnPurchaseLife);
-        GameEvents.OnEconomyUpdated += OnEconomyUpdated;
+        GameEvents.OnEconomyUpdated += economyListener ??= OnEconomyUpdated;
         OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
         costToPurchaseLifeText.text = UiCalls.Price(game.CoinsRequiredToPurchaseLife);
         base.Show();
@@ -30,7 +34,7 @@ public class RefillLivesPanel : UiWindowBase
 
     public override void Hide()
     {
-        GameEvents.OnEconomyUpdated -= OnEconomyUpdated;
+        GameEvents.OnEconomyUpdated -= economyListener ??= OnEconomyUpdated;
         buyLifeBtn.onClick.RemoveAllListeners();
         base.Hide();
     }

@@ -26,10 +26,11 @@ public class RevivePanel : UiWindowBase
         // Two drinks landing together can offer the revive twice; one press must still ask for one video.
         reviveWithCoinsButton.onClick.RemoveAllListeners();
         reviveWithAdsButton.onClick.RemoveAllListeners();
-        reviveWithCoinsButton.onClick.AddListener(game.UiHandler.OnReviveWithCoinsButtonClicked);
-        reviveWithAdsButton.onClick.AddListener(game.UiHandler.OnReviveWithAdsButtonClicked);
+        CacheAnswers(game.UiHandler);
+        reviveWithCoinsButton.onClick.AddListener(reviveWithCoins);
+        reviveWithAdsButton.onClick.AddListener(reviveWithAds);
         float price = game.CoinsRequiredForRevival;
-        revivalCoinsCount.text = UiCalls.Price(price);
+        revivalCoinsCount.text = PriceText(price);
         // Tested once per showing: the balance cannot change while the offer is up.
         bool canPay = EconomyManager.Instance.EconomyRewarded.Coins >= price;
         reviveWithCoinsButton.interactable = canPay;
@@ -38,6 +39,31 @@ public class RevivePanel : UiWindowBase
         tracker = AttemptTracker.Find();
         ShowAfterRevive();
         base.Show();
+    }
+
+    // The offer opens in the very frame an attempt is lost, once per loss: its answers and price text are made
+    // once, not on every showing.
+    private UiHandler answersOf;
+    private Action reviveWithCoins, reviveWithAds;
+    private float shownPrice;
+    private string shownPriceText;
+
+    private void CacheAnswers(UiHandler ui)
+    {
+        if (reviveWithCoins != null && ReferenceEquals(answersOf, ui)) return;
+        answersOf = ui;
+        reviveWithCoins = ui.OnReviveWithCoinsButtonClicked;
+        reviveWithAds = ui.OnReviveWithAdsButtonClicked;
+    }
+
+    private string PriceText(float price)
+    {
+        if (shownPriceText == null || !price.Equals(shownPrice))
+        {
+            shownPriceText = UiCalls.Price(price);
+            shownPrice = price;
+        }
+        return shownPriceText;
     }
 
     public override void Hide()

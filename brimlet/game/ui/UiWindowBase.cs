@@ -102,27 +102,30 @@ public abstract class UiWindowBase : Script
             return;
         }
 
+        AddGroup(moveTop, originalPositionsTop, moveIn);
+        AddGroup(moveBottom, originalPositionsBottom, moveIn);
+        AddGroup(moveRight, originalPositionsRight, moveIn);
+        AddGroup(moveLeft, originalPositionsLeft, moveIn);
+        // The slides all start together and last as long, so an empty timeline of that length, made after
+        // them and so stepped after them, ends with the last of them. The slides are not its children: a
+        // pooled timeline would have to grow its list of children for a window of many elements.
         runCompleteAction ??= RunCompleteAction;
-        var sequence = Tween.Sequence().OnComplete(runCompleteAction);
-        AddGroup(sequence, moveTop, originalPositionsTop, moveIn);
-        AddGroup(sequence, moveBottom, originalPositionsBottom, moveIn);
-        AddGroup(sequence, moveRight, originalPositionsRight, moveIn);
-        AddGroup(sequence, moveLeft, originalPositionsLeft, moveIn);
+        Tween.Sequence().AppendInterval(objectsTweenDuration).OnComplete(runCompleteAction);
     }
 
     // Read when the sequence completes, not when it was made: the latest Show or Hide decides.
     private void RunCompleteAction() => onCompleteAction?.Invoke();
 
-    private void AddGroup(Sequence sequence, RectTransform[] group, Vector3[] captured, bool moveIn)
+    private void AddGroup(RectTransform[] group, Vector3[] captured, bool moveIn)
     {
         if (group == null) return;
-        var targets = moveIn ? captured : OffsetPositions(captured, GetOffset(group));
+        var targets = moveIn ? captured : OffsetPositions(group, captured, GetOffset(group));
         for (int i = 0; i < group.Length; i++)
         {
             var element = group[i];
             if (!element) continue;
             var target = targets[i];
-            sequence.Insert(0f, element.TweenAnchorPos(new Vector2(target.X, target.Y), objectsTweenDuration).SetEase(Ease.OutCubic));
+            element.TweenAnchorPos(new Vector2(target.X, target.Y), objectsTweenDuration).SetEase(Ease.OutCubic);
         }
     }
 
@@ -147,13 +150,24 @@ public abstract class UiWindowBase : Script
         return new Vector3(-width, 0f, 0f);
     }
 
-    private static Vector3[] OffsetPositions(Vector3[] originalPositions, Vector3 offset)
+    /// <summary>
+    /// The group's places beyond its edge, written into one array per group that every Hide reuses: a
+    /// lost attempt hides every window in the frame the revive offer opens. The tweens copy their targets,
+    /// so rewriting the array on the next Hide moves nothing already under way.
+    /// </summary>
+    private Vector3[] OffsetPositions(RectTransform[] group, Vector3[] originalPositions, Vector3 offset)
     {
         if (originalPositions == null) return null;
-        var result = new Vector3[originalPositions.Length];
+        ref var result = ref ReferenceEquals(group, moveTop) ? ref offsetTop
+            : ref ReferenceEquals(group, moveBottom) ? ref offsetBottom
+            : ref ReferenceEquals(group, moveRight) ? ref offsetRight
+            : ref offsetLeft;
+        if (result == null || result.Length != originalPositions.Length) result = new Vector3[originalPositions.Length];
         for (int i = 0; i < originalPositions.Length; i++) result[i] = originalPositions[i] + offset;
         return result;
     }
+
+    private Vector3[] offsetTop, offsetBottom, offsetRight, offsetLeft;
 
     private static bool IsEmpty(RectTransform[] group)
     {

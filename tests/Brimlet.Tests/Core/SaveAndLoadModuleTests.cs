@@ -55,6 +55,31 @@ public class SaveAndLoadModuleTests : CoreTestBase
         Assert.Equal(Enumerable.Range(0, 4).Select(i => SaveTestRecord.Text(i)), ReadWrapper(Path_).values);
     }
 
+    [Fact]
+    public void Stores_in_a_write_together_scope_reach_the_file_in_one_write_as_the_outermost_scope_ends_even_one_that_throws()
+    {
+        SaveAndLoadModule.LoadAllData();
+        SaveAndLoadModule.SaveSingle("a", new SaveTestRecord(1));
+        long writes = SaveAndLoadModule.FileWrites;
+
+        void StoreTwoAndFail()
+        {
+            using var outer = SaveAndLoadModule.WriteTogether();
+            SaveAndLoadModule.SaveSingle("a", new SaveTestRecord(2));
+            using (SaveAndLoadModule.WriteTogether()) SaveAndLoadModule.SaveSingle("b", new SaveTestRecord(3));
+            // Not even the inner scope's end has written.
+            Assert.Equal(new[] { SaveTestRecord.Text(1) }, ReadWrapper(Path_).values);
+            throw new InvalidOperationException();
+        }
+        Assert.Throws<InvalidOperationException>(StoreTwoAndFail);
+
+        Assert.Equal(1, SaveAndLoadModule.FileWrites - writes);
+        Assert.Equal(new[] { "a", "b" }, ReadWrapper(Path_).keys);
+        Assert.Equal(new[] { SaveTestRecord.Text(2), SaveTestRecord.Text(3) }, ReadWrapper(Path_).values);
+        SaveAndLoadModule.SaveSingle("a", new SaveTestRecord(4));
+        Assert.Equal(2, SaveAndLoadModule.FileWrites - writes);
+    }
+
     private sealed class TextRecord : ISavable
     {
         public string Text;

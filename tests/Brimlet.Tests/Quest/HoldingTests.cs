@@ -1,4 +1,7 @@
+using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Events;
+using Tavrel.Brimlet.Quest;
+using Tavrel.Core.SaveSystem;
 using Tavrel.Engine.Sdk;
 
 namespace Tavrel.Brimlet.Tests.Quest;
@@ -30,6 +33,39 @@ public class HoldingTests : QuestFixture
         Assert.Equal(Caps, economy.Caps);
         Assert.Equal(5f / 60f, Handler.progressBar.fillAmount, 3);
         Assert.Contains(((LocalHaptics)Sdks.Haptics).Calls, c => c.Name == "ImpactHeavy");
+    }
+
+    [Fact]
+    public void Each_held_frame_writes_its_building_and_its_caps_in_one_write_so_a_kill_keeps_exactly_the_last_frame()
+    {
+        Launch(caps: 100);
+        OpenQuestScreen();
+        Press();
+
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            long writes = SaveAndLoadModule.FileWrites;
+            Step();
+            Assert.Equal(1, SaveAndLoadModule.FileWrites - writes);
+            // The file alone, as a process killed now would leave it: both records are this frame's.
+            var onDisk = new Dictionary<string, ISavable>
+            {
+                [GameConstants.QUEST_SAVE_DATA_KEY] = new QuestData(),
+                [GameConstants.ECONOMY_SAVE_DATA_KEY] = new EconomyRewards(),
+            };
+            SaveAndLoadModule.Load(onDisk);
+            Assert.Equal(Part(0, 0).CurrentProgress, ((QuestData)onDisk[GameConstants.QUEST_SAVE_DATA_KEY]).CurrentQuestPartProgression);
+            Assert.Equal(Caps, ((EconomyRewards)onDisk[GameConstants.ECONOMY_SAVE_DATA_KEY]).Caps);
+        }
+        float caps = Caps, progress = Part(0, 0).CurrentProgress;
+        Assert.Equal(97.5f, caps, 0.01f);
+
+        Relaunch(); // killed with the finger still down: no release, no quit
+        OpenQuestScreen();
+
+        Assert.Equal(caps, Caps);
+        Assert.Equal(progress, Part(0, 0).CurrentProgress);
+        Assert.Equal(0.25f, progress, 0.001f); // 2.5 of the first part's 10 caps
     }
 
     [Fact]
