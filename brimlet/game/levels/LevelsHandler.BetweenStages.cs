@@ -6,7 +6,7 @@ namespace Tavrel.Brimlet.Levels;
 /// Work done while no stage is on the board (the loading screen, the level-complete, game-over and home
 /// screens) so that setting up a stage does not pay for it: once the board has been empty for a moment the
 /// old stage's garbage is collected, a frame later the layout of the stage that comes next is copied,
-/// inactive, for the set-up to take, and once that collection has finished the first generation is emptied of the
+/// inactive, for the set-up to take (and the boards of its level's sub-levels are made, one a frame), and once that collection has finished the first generation is emptied of the
 /// copy's allocations. A stage that follows another at once (a sub-level) is set up as before.
 /// </summary>
 public partial class LevelsHandler
@@ -45,6 +45,7 @@ public partial class LevelsHandler
             PrepareNextLayout();
             return;
         }
+        if (MakeSubLevelBoardAhead()) return;
         if (!youngPending) return;
         // A young collection asked for while the background one still marks waits for it, holding the frame
         // 15-25 ms while the win card's counters roll.
@@ -72,6 +73,38 @@ public partial class LevelsHandler
         DiscardPreparedLayout();
         preparedLayout = Instantiate(stage.LevelObject);
         preparedFor = stage;
+    }
+
+    // A catalogue stage's board is made the first time it is asked for. The sub-levels of the level coming up
+    // follow one another with no pause between them to copy a layout ahead in, so their boards are made here, one
+    // a frame, and their set-ups only copy them. False when there is none left to make.
+    private bool MakeSubLevelBoardAhead()
+    {
+        if (preparedFor == null) return false;
+        var family = FamilyOf(preparedFor);
+        if (family == null) return false;
+        var subs = family.SubLevels;
+        for (int i = 0; i < subs.Length; i++)
+        {
+            if (subs[i] == null || subs[i].LayoutBuilt) continue;
+            _ = subs[i].LevelObject;
+            return true;
+        }
+        return false;
+    }
+
+    // The catalogue level a stage is, or is a sub-level of.
+    private LevelData FamilyOf(LevelData stage)
+    {
+        for (int i = 0; i < LevelCount; i++)
+        {
+            var level = levels[i];
+            if (level == stage) return level;
+            if (level?.SubLevels == null) continue;
+            for (int k = 0; k < level.SubLevels.Length; k++)
+                if (level.SubLevels[k] == stage) return level;
+        }
+        return null;
     }
 
     /// <summary>A copy of the stage's layout: the one made ahead when it is this stage's, else a new one.</summary>

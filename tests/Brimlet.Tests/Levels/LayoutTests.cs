@@ -126,6 +126,19 @@ public class LayoutTests : LevelsTestBase
     }
 
     [Fact]
+    public void BetweenStagesTheComingLevelsSubLevelBoardsAreMadeSoTheirSetUpsOnlyCopyThem()
+    {
+        var level = Build();
+        var sub = Build();
+        level.SubLevels = new[] { sub };
+        StartScene(new[] { level }, withCollection: true);
+        Assert.False(sub.LayoutBuilt);
+        StepSeconds(LevelsHandler.BetweenStagesDelay + 0.1f);
+        Assert.NotNull(Levels.PreparedLayout);
+        Assert.True(sub.LayoutBuilt);
+    }
+
+    [Fact]
     public void ALayoutMadeAheadForAnotherStageIsDroppedAndTheStageSetUpGetsItsOwn()
     {
         var first = Build();
