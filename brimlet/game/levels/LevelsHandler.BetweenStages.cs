@@ -18,7 +18,10 @@ public partial class LevelsHandler
     private const float BackgroundCollectionPatience = 3f;
 
     private float boardEmptySince;
-    private bool collectPending = true, preparePending = true, youngPending = true;
+    // Behind the loading screen no stage has left anything to collect: the layout is copied and the first
+    // generation emptied at once. Waiting for a background collection there, the young one came too late for the
+    // first stage (the loading screen lasts a second) and the first set-up paid a collection of its own.
+    private bool collectPending, collectAsked, preparePending = true, youngPending = true;
     private long backgroundBefore, blockingBefore;
     private float collectAskedAt;
     private LevelObject preparedLayout;
@@ -33,6 +36,7 @@ public partial class LevelsHandler
         if (collectPending)
         {
             collectPending = false;
+            collectAsked = true;
             backgroundBefore = GC.GetGCMemoryInfo(GCKind.Background).Index;
             blockingBefore = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
             collectAskedAt = Time.unscaledTime;
@@ -49,10 +53,11 @@ public partial class LevelsHandler
         if (!youngPending) return;
         // A young collection asked for while the background one still marks waits for it, holding the frame
         // 15-25 ms while the win card's counters roll.
-        bool finished = GC.GetGCMemoryInfo(GCKind.Background).Index > backgroundBefore
+        bool finished = !collectAsked || GC.GetGCMemoryInfo(GCKind.Background).Index > backgroundBefore
             || GC.GetGCMemoryInfo(GCKind.FullBlocking).Index > blockingBefore;
         if (!finished && Time.unscaledTime - collectAskedAt < BackgroundCollectionPatience) return;
         youngPending = false;
+        collectAsked = false;
         // The copy filled much of the first generation; emptied now, still between stages, the collection it
         // would have set off falls in neither the set-up nor the play that follow.
         if (finished) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
