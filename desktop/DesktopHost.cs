@@ -30,13 +30,21 @@ public sealed class DesktopHost
         }
         // Raylib's own warnings (a missing sound device, window hints) repeat what the game reports in its words.
         Raylib.SetTraceLogLevel(settings.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        // The device goes first: the scene starts its music while it is built.
-        var audio = settings.Audio ? RaylibAudio.Open(quiet: !settings.Verbose) : null;
         var placement = settings.PlacementFolder != null ? WindowPlacement.Load(settings.PlacementFolder) : null;
         int width = placement?.width ?? settings.Width, height = placement?.height ?? settings.Height;
         Screen.SetSize(width, height);
-        var building = SceneBuild.Start(build);
-        var fontRaster = FontSet.Rasterise();
+        // The window opens on this thread as soon as it can: the fonts' rasterising is started, and the sound device
+        // opened, by the build's thread, ahead of the scene (whose music starts while it is built).
+        RaylibAudio audio = null;
+        FontSet.Raster fontRaster = null;
+        using var rasterStarted = new ManualResetEventSlim();
+        var building = SceneBuild.Start(() =>
+        {
+            try { fontRaster = FontSet.Rasterise(); }
+            finally { rasterStarted.Set(); }
+            if (settings.Audio) audio = RaylibAudio.Open(quiet: !settings.Verbose);
+            build?.Invoke();
+        });
 
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (Application.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
@@ -56,7 +64,8 @@ public sealed class DesktopHost
         FrameRenderer renderer = null;
         try
         {
-            renderer = new FrameRenderer(fontRaster);
+            rasterStarted.Wait();
+            renderer = new FrameRenderer(fontRaster ?? FontSet.Rasterise());
             var input = new WindowInput();
             input.Open();
             bool focused = Raylib.IsWindowFocused();

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.ExceptionServices;
 
 namespace Tavrel.Engine.Desktop;
@@ -19,8 +20,10 @@ internal sealed class SceneBuild
     {
         thread = new Thread(() =>
         {
+            bool paused = PauseCollections();
             try { build(); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+            finally { if (paused) ResumeCollections(); }
         }, StackBytes)
         { Name = "Scene build", IsBackground = true };
     }
@@ -30,6 +33,27 @@ internal sealed class SceneBuild
         var b = new SceneBuild(build ?? (() => { }));
         b.thread.Start();
         return b;
+    }
+
+    // The build makes some 75 MB, most of it kept for the whole run (templates, windows, quest scene, the tunes).
+    // With the small first generation the game plays with, the collector stopped it some twenty times on the way
+    // to copy what it had made so far (a sixth of the build's time, and the first frame waits for the build). So
+    // nothing is collected while it runs; at its end, still on this thread and while the window is most often
+    // still opening, one young collection sorts out what was made. Left to the first collection after the region,
+    // that work held a frame of the loading screen 20 ms; a full collection here made the next young one as slow.
+    private const long BuildBytes = 128L * 1024 * 1024;
+
+    private static bool PauseCollections()
+    {
+        try { return GC.TryStartNoGCRegion(BuildBytes); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { return false; }
+    }
+
+    private static void ResumeCollections()
+    {
+        // A build that made more than the region allowed has ended it with a collection of its own.
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
     /// <summary>Waits for the build; with <paramref name="rethrow"/> a failed build fails here as if run on this thread.</summary>

@@ -9,7 +9,8 @@ namespace Tavrel.Brimlet.Content;
 /// <summary>
 /// Turns checked level records into <see cref="LevelData"/>: the layout becomes an inactive template tree
 /// (copied for every attempt), and each tray becomes the one shared template of its type and capacity, so
-/// the pools, which key by template identity, serve every stage that uses it.
+/// the pools, which key by template identity, serve every stage that uses it. A layout's tree is made when
+/// its stage's <see cref="LevelData.LevelObject"/> is first read.
 /// </summary>
 public sealed class LevelBuilder
 {
@@ -82,8 +83,33 @@ public sealed class LevelBuilder
             }
             data.CollectionTrays_New.Add(wrapper);
         }
-        data.LevelObject = BuildLayout(record.Layout, source);
+        data.BuildLayoutWhenAsked(new Deferred(this, record.Layout, source));
         return data;
+    }
+
+    // A stage's board is made on the main thread when the game first asks for it (ahead of its set-up), from the
+    // record the start-up check passed; the trays above are made at once, since their pools are set up with the scene.
+    private sealed class Deferred : ILayoutSource
+    {
+        private readonly LevelBuilder builder;
+        private readonly LayoutRecord layout;
+        private readonly string source;
+
+        public Deferred(LevelBuilder builder, LayoutRecord layout, string source)
+        {
+            this.builder = builder;
+            this.layout = layout;
+            this.source = source;
+        }
+
+        public LevelObject Build() => builder.BuildLayout(layout, source);
+
+        public List<(string Container, int Step)> ContainerTutorialSteps()
+        {
+            var steps = new List<(string, int)>(layout.Containers.Count);
+            for (int i = 0; i < layout.Containers.Count; i++) steps.Add((layout.Containers[i].Id, layout.Containers[i].TutorialStep));
+            return steps;
+        }
     }
 
     private LevelObject BuildLayout(LayoutRecord layout, string source)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Events;
@@ -20,6 +21,23 @@ public class InputHandler : Script
     public static bool HaltInput { get; set; }
 
     public Camera MainCamera => mainCamera;
+
+    // Frames into the loading screen (it shows for a second) before the tap's path is walked once.
+    private const int WarmTapAfterFrames = 12;
+
+    protected override void Start() => StartCoroutine(WarmTapPathSoon());
+
+    // The camera's screen-to-world conversions are compiled on first use wherever the precompiled code does not fit
+    // the processor (one with AVX-512): 1-1.5 ms each, paid by the first stage's set-up (a drink's wake asks for the
+    // screen's corners) and by the first tap. Walked here once, behind the loading screen, touching nothing.
+    private IEnumerator WarmTapPathSoon()
+    {
+        for (int f = 0; f < WarmTapAfterFrames; f++) yield return null;
+        if (mainCamera == null) yield break;
+        var centre = new Vector3(Screen.width / 2f, Screen.height / 2f, mainCamera.nearClipPlane);
+        _ = mainCamera.ScreenToWorldPoint(centre);
+        _ = Physics.Raycast(mainCamera.ScreenPointToRay(centre), out _);
+    }
 
     protected override void OnEnable()
     {

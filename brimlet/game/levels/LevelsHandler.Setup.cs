@@ -5,6 +5,7 @@ using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Events;
 using Tavrel.Core.Analytics;
 using Tavrel.Core.ObjectPooling;
+using Tavrel.Core.SaveSystem;
 using Tavrel.Engine;
 using Tavrel.Engine.Sdk;
 using Tavrel.Engine.Tweening;
@@ -267,9 +268,14 @@ public partial class LevelsHandler
         stageInPlay = false;
         var game = GameManager.Instance;
         var economy = EconomyManager.Instance;
-        if (economy != null && currentLevelData != null) economy.DepositEconomy(currentLevelData.EconomyRewards);
-        ClearOldLevel();
-        SaveCurrentPosition();
+        // The reward and the position move on together: one write (a kill keeps both or neither), not one each
+        // in the step that also sets up the next stage or opens the win card (each write 0.5-6 ms on a busy disk).
+        using (SaveAndLoadModule.WriteTogether())
+        {
+            if (economy != null && currentLevelData != null) economy.DepositEconomy(currentLevelData.EconomyRewards);
+            ClearOldLevel();
+            SaveCurrentPosition();
+        }
 
         // Named now: going straight on to the next sub-level moves the counters.
         string completedId = StageId;

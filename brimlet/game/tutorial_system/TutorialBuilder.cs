@@ -179,17 +179,16 @@ public static class TutorialBuilder
         }
     }
 
+    // Read from the stage's records when its board is not made yet: the check must not make every board at start.
     private static void CheckLayout(TutorialContent content, LevelData level)
     {
-        if (level.LevelObject == null) return;
-        var containers = level.LevelObject.ItemContainers;
-        for (int c = 0; c < containers.Length; c++)
+        var steps = level.ContainerTutorialSteps();
+        for (int c = 0; c < steps.Count; c++)
         {
-            if (containers[c] == null) continue;
-            int id = containers[c].TutorialStepIndex;
+            int id = steps[c].Step;
             if (id <= 0) continue;
             if (id >= content.steps.Length || content.steps[id].joins != TutorialContent.JoinsContainer)
-                Log.Warning("Tutorial: container '" + containers[c].gameObject.name + "' of " + (level.Source ?? level.Level)
+                Log.Warning("Tutorial: container '" + steps[c].Container + "' of " + (level.Source ?? level.Level)
                     + " registers step " + id + ", which " + TutorialContent.FILE_NAME + " does not give to a container.");
         }
     }

@@ -50,9 +50,11 @@ public class UiHandler : Script
 
     private void OnLoadingDone()
     {
-        ShowStartScreen();
-        // A save that has never played a stage goes straight into the first one.
+        // A save that has never played a stage goes straight into the first one. The home screen is not shown
+        // and hidden on the way: that switched the tune and the quest scene back and forth in the first stage's
+        // set-up step (1-3 ms of it).
         if (GameManager.Instance.LevelsHandler.CurrentLevel == -1) OnStartGameButtonClick();
+        else ShowStartScreen();
     }
 
     protected override void OnEnable() => GameEvents.OnLevelUpdated += OnLevelUpdated;

@@ -106,6 +106,39 @@ public class LayoutTests : LevelsTestBase
     }
 
     [Fact]
+    public void ACatalogueMakesAStagesBoardOnlyWhenItIsFirstAskedFor()
+    {
+        var catalogue = LevelCatalogue.Load(ContentValidationTestsAccess.RepoContent(), new CollectableTemplates(new TemplateTuning()));
+        var stages = catalogue.Levels.SelectMany(l => l.SubLevels.Prepend(l)).ToArray();
+        Assert.All(stages, s => Assert.False(s.LayoutBuilt));
+        // The tutorial's start-up check reads the steps from the records; the made board registers the same.
+        var fromRecords = stages.Select(s => s.ContainerTutorialSteps()).ToArray();
+        Assert.Contains(fromRecords, steps => steps.Any(c => c.Step > 0));
+
+        var first = stages[0].LevelObject;
+        Assert.Same(first, stages[0].LevelObject);
+        Assert.All(stages.Skip(1), s => Assert.False(s.LayoutBuilt));
+        for (int i = 0; i < stages.Length; i++)
+        {
+            Assert.NotNull(stages[i].LevelObject);
+            Assert.Equal(fromRecords[i], stages[i].ContainerTutorialSteps());
+        }
+    }
+
+    [Fact]
+    public void BetweenStagesTheComingLevelsSubLevelBoardsAreMadeSoTheirSetUpsOnlyCopyThem()
+    {
+        var level = Build();
+        var sub = Build();
+        level.SubLevels = new[] { sub };
+        StartScene(new[] { level }, withCollection: true);
+        Assert.False(sub.LayoutBuilt);
+        StepSeconds(LevelsHandler.BetweenStagesDelay + 0.1f);
+        Assert.NotNull(Levels.PreparedLayout);
+        Assert.True(sub.LayoutBuilt);
+    }
+
+    [Fact]
     public void ALayoutMadeAheadForAnotherStageIsDroppedAndTheStageSetUpGetsItsOwn()
     {
         var first = Build();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Levels;
+using Tavrel.Core.SaveSystem;
 
 namespace Tavrel.Brimlet.Tests.Levels;
 
@@ -66,6 +67,26 @@ public class TrayQueueTests : LevelsTestBase
         Levels.OnTrayFull(c[2]);
         Assert.Empty(Levels.CurrentCollectionTrays);
         Assert.Equal("{\"LastLoadedLevel\":0,\"LastLoadedSubLevel\":0}", SavedPosition());
+    }
+
+    [Fact]
+    public void AWonStageWritesItsRewardAndTheNewPositionInOneWrite()
+    {
+        var stage = TrayStage("A", 1, "B");
+        stage.EconomyRewards = new EconomyRewards(25, 0, 0);
+        StartScene(new[] { stage, TrayStage("B", 1, "R") }, withCollection: true);
+        Levels.SetupNextLevel(false);
+        StepSeconds(0.6f);
+        float coins = EconomyManager.Instance.EconomyRewarded.Coins;
+        long writes = SaveAndLoadModule.FileWrites;
+
+        Levels.OnTrayFull(Levels.CurrentCollectionTrays[0]);
+
+        Assert.Equal(1, SaveAndLoadModule.FileWrites - writes);
+        var file = File.ReadAllText(GameConstants.SavePath);
+        Assert.Contains("LastLoadedLevel\\\":0", file);
+        Assert.Equal(coins + 25, EconomyManager.Instance.EconomyRewarded.Coins);
+        Assert.Contains(((int)(coins + 25)).ToString(System.Globalization.CultureInfo.InvariantCulture), file);
     }
 
     [Fact]

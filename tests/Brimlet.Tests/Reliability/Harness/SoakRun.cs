@@ -68,7 +68,7 @@ public sealed class SoakRun
                     if (Stages >= stages) return null;
                     Stages++;
                     stageTime = 0f;
-                    int outside = CountOutside(now.transform);
+                    int outside = CountOutside(now.transform, scene.TemplatesRoot.transform);
                     Baselines.Add(outside);
                     if (measureMemory)
                     {
@@ -90,8 +90,11 @@ public sealed class SoakRun
         }
     }
 
-    /// <summary>Objects that belong neither to the stage's layout nor to a pooled copy (pools may grow to what a stage needs).</summary>
-    private static int CountOutside(Transform layout)
+    /// <summary>
+    /// Objects that belong neither to the stage's layout nor to a pooled copy (pools may grow to what a stage needs)
+    /// nor to the templates, where a stage's board is made the first time it comes up.
+    /// </summary>
+    private static int CountOutside(Transform layout, Transform templates)
     {
         int n = 0;
         var all = Scene.AllObjects;
@@ -99,7 +102,7 @@ public sealed class SoakRun
         {
             bool counted = true;
             for (var t = all[i].transform; t != null; t = t.parent)
-                if (t == layout || t.GetComponent<PoolableObject>() != null) { counted = false; break; }
+                if (t == layout || t == templates || t.GetComponent<PoolableObject>() != null) { counted = false; break; }
             if (counted) n++;
         }
         return n;
