@@ -4,7 +4,7 @@ using Tavrel.Engine;
 namespace Tavrel.Brimlet.UI;
 
 /// <summary>
-/// Icons of what a win paid flying from the earned amount into the counter's icon beside it, along a low arc
+/// Icons of what a win paid rising out of the earned amount and flying into the counter's icon beside it, along a low arc
 /// over or under their row, one after another, each gone as it lands; the counter rolls up while they arrive.
 /// </summary>
 public class RewardFlight : Script
@@ -41,7 +41,9 @@ public class RewardFlight : Script
     {
         if (clock < 0f) return;
         clock += Time.deltaTime;
-        var start = from.GetScreenRect().center;
+        // Out of the earned amount's top (or bottom, for an arc under the row), not over its number.
+        var source = from.GetScreenRect();
+        var start = source.center + new Vector2(0f, System.MathF.Sign(arcLift) * source.height * 0.55f);
         var target = to.GetScreenRect();
         var end = target.center;
         // A quadratic curve peaks at half its control point's offset.
