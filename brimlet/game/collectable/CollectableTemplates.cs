@@ -110,6 +110,9 @@ public sealed class CollectableTemplates
         var countdown = Child(go, "Countdown", new Vector3(0f, drinks.Height(type) + 0.5f, 0f)).AddComponent<TextLabel3D>();
         countdown.fontSize = 0.6f;
         countdown.outlineWidth = 0.08f;
+        // A fuse's colours, so the number reads as a danger and not as a count of drinks.
+        countdown.color = Item.FuseColor;
+        countdown.outlineColor = new Color(0.3f, 0.05f, 0.02f, 1f);
         countdown.gameObject.SetActive(false);
 
         var item = go.AddComponent<Item>();
