@@ -24,7 +24,7 @@ internal static class TablePieces
         var b = new MeshBuilder();
         int planks = (int)MathF.Round(width / PlankWidth);
         float pw = width / planks;
-        const float Step = 1f;
+        const float Step = 2f;
         for (int i = 0; i < planks; i++)
         {
             float x0 = -width / 2 + i * pw, x1 = x0 + pw - Seam, xm = (x0 + x1) / 2;
