@@ -12,6 +12,8 @@ internal static class TablePieces
     private static Vector4 V(Color c, float k = 1) => new(c.r * k, c.g * k, c.b * k, c.a);
 
     private const float PlankWidth = 1.25f, Seam = 0.035f;
+    // How far from the table's middle, along its depth, any window's view of the board reaches.
+    private const float SeenDepth = 16f;
 
     /// <summary>
     /// A table top <paramref name="width"/> × <paramref name="depth"/> at y = 0. Planks run away from the viewer in
@@ -27,7 +29,7 @@ internal static class TablePieces
         const float Step = 2f;
         for (int i = 0; i < planks; i++)
         {
-            float x0 = -width / 2 + i * pw, x1 = x0 + pw - Seam, xm = (x0 + x1) / 2;
+            float x0 = -width / 2 + i * pw, x1 = x0 + pw - Seam;
             float plankShade = 0.93f + 0.1f * (Noise.Perlin(i * 0.73f + 0.5f, 1.3f) - 0.5f) * 2f;
             // Each plank is laid in boards of 4 to 9 units; neighbours' joints never line up.
             float z = -depth / 2 - 7f * Noise.Perlin(i * 1.37f, 4.1f);
@@ -37,12 +39,14 @@ internal static class TablePieces
                 float length = 4f + 5f * Noise.Perlin(i * 0.91f + board * 2.3f, 7.7f);
                 float za = MathF.Max(z, -depth / 2), zb = MathF.Min(z + length - Seam, depth / 2);
                 float boardShade = plankShade * (0.97f + 0.06f * Noise.Perlin(i * 2.1f + board * 0.7f, 2.9f));
-                for (float s = za; s < zb - 1e-4f; s += Step)
+                // Short strips where a window can look, so the grain and the vignette have vertices to vary on;
+                // one quad a board beyond, where no window reaches.
+                bool seen = zb > -SeenDepth && za < SeenDepth;
+                for (float s = za; s < zb - 1e-4f; s += seen ? Step : zb - za)
                 {
-                    float e = MathF.Min(s + Step, zb);
-                    // Two strips across the plank, so the grain can run along it.
-                    Strip(b, x0, xm, s, e, boardShade, i * 2, lightCentre);
-                    Strip(b, xm, x1, s, e, boardShade, i * 2 + 1, lightCentre);
+                    float e = MathF.Min(s + (seen ? Step : zb - za), zb);
+                    // Each edge of the plank has its own grain, so it runs along the plank.
+                    Strip(b, x0, x1, s, e, boardShade, i * 2, lightCentre);
                 }
                 z += length;
                 board++;
