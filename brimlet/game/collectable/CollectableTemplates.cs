@@ -219,7 +219,7 @@ public sealed class CollectableTemplates
         Renderer<MeshRenderer>(body, board.CrateMesh(width, depth, rows), board.WoodMaterial).shadowBlob = true;
         // The kit builds the lid at its own height over the crate; moved so its underside is at the authored height.
         var lid = Child(go, "Lid", new Vector3(0f, t.lidHeight - BoardKit.LidHeight, 0f));
-        Renderer<MeshRenderer>(lid, board.ContainerLidMesh(width, depth, rows), board.WoodMaterial);
+        var lidRenderer = Renderer<MeshRenderer>(lid, board.ContainerLidMesh(width, depth, rows), board.WoodMaterial);
         lid.SetActive(false);
         var frost = Child(go, "Frost", sunk);
         Renderer<MeshRenderer>(frost, board.ContainerFrostMesh(width, depth), board.FrostMaterial);
@@ -227,6 +227,7 @@ public sealed class CollectableTemplates
 
         var container = go.AddComponent<ItemContainer>();
         container.BlockerLid = lid;
+        container.SetLidLooks(lidRenderer, board.WoodMaterial, board.FrostMaterial);
         container.FrostLook = frost;
         container.TurnsRequiredToUnfreeze = t.turnsRequiredToUnfreeze;
         return container;
