@@ -101,7 +101,7 @@ internal static class TourContent
   "name": "Tour: gate and explosive", "difficulty": "EASY", "cameraDistance": "NEAR",
   "reward": { "coins": 10, "caps": 10 },
   "trays": [["RED"], ["YELLOW"]],
-  "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 2], "drinks": [
+  "layout": { "containers": [ { "id": "crate", "position": [0, 0, 2.1], "size": [3, 2], "drinks": [
     { "id": "r1", "type": "RED", "place": 0 }, { "id": "y1", "type": "YELLOW", "place": 2, "explosive": 40 },
     { "id": "y2", "type": "YELLOW", "place": 3 }, { "id": "y3", "type": "YELLOW", "place": 5 } ],
     "gates": [ { "id": "gate", "place": 4, "outlet": [0, 0, -1.0], "queue": [ { "id": "q1", "type": "RED" }, { "id": "q2", "type": "RED" } ] } ] } ] }

@@ -20,6 +20,8 @@ public sealed class BoardKit
     public static readonly Vector3 GateWindowCenter = new(0, 2.45f, 0.45f - 0.09f);
     /// <summary>Height of the holding-row shelf, and of the floor of a slot's hollow (where a drink stands).</summary>
     public const float SlotShelfHeight = 0.12f, SlotPadTop = 0.125f;
+    /// <summary>Size of <see cref="FloorMesh"/>: wider and deeper than the widest window's view.</summary>
+    public const float TableWidth = 60f, TableDepth = 60f;
 
     private readonly Dictionary<(string, int, int), Mesh> cache = new();
     private readonly object gate = new();
@@ -37,7 +39,7 @@ public sealed class BoardKit
     {
         SlotPadMesh = BoardPieces.SlotPad();
         GateMesh = BoardPieces.Gate();
-        FloorMesh = BoardPieces.Floor(24, 36);
+        FloorMesh = TablePieces.Floor(TableWidth, TableDepth, new Vector2(0f, 0.4f));
     }
 
     /// <summary>The shelf the holding row stands on, centred under <paramref name="count"/> slots <paramref name="gap"/> apart.</summary>
@@ -52,7 +54,7 @@ public sealed class BoardKit
     public Mesh SlotPadMesh { get; }
     /// <summary>Dispenser gate; its outlet (where the active drink stands) is at the origin, the housing behind it (+z).</summary>
     public Mesh GateMesh { get; }
-    /// <summary>Table top under the whole board, its surface at y = 0.</summary>
+    /// <summary>Table top under the whole board, its surface at y = 0, brightest round (0, 0.4) where the board stands.</summary>
     public Mesh FloorMesh { get; }
 
     /// <summary>Local positions of a tray's places, left to right, at the height a drink stands on.</summary>

@@ -206,31 +206,4 @@ internal static class BoardPieces
         MeshShapes.RoundedBox(b, new Vector3(0, h * 0.55f, -d / 2 - 0.004f), new Vector3(w - 0.2f, h * 0.35f, 0.03f), 0.012f, 1);
         return b.ToMesh($"slot_shelf_{count}");
     }
-
-    public static Mesh Floor(float width, float depth)
-    {
-        var b = new MeshBuilder();
-        // Planks running away from the viewer, each a slightly different shade so the table reads as wood.
-        int planks = (int)MathF.Round(width / 1.5f);
-        float pw = width / planks;
-        for (int i = 0; i < planks; i++)
-        {
-            float shade = 0.92f + 0.08f * Noise.Perlin(i * 0.73f + 0.5f, 1.3f) * 2 - 0.08f;
-            b.Color = V(Palette.Table, shade);
-            float x0 = -width / 2 + i * pw, x1 = x0 + pw - 0.03f;
-            int a = b.AddVertex(new Vector3(x0, 0, -depth / 2), Vector3.UnitY, new Vector2(0, 0));
-            int c = b.AddVertex(new Vector3(x0, 0, depth / 2), Vector3.UnitY, new Vector2(0, 1));
-            int e = b.AddVertex(new Vector3(x1, 0, depth / 2), Vector3.UnitY, new Vector2(1, 1));
-            int f = b.AddVertex(new Vector3(x1, 0, -depth / 2), Vector3.UnitY, new Vector2(1, 0));
-            b.AddQuad(a, c, e, f);
-        }
-        // The gaps between planks show a darker underlay just below.
-        b.Color = V(Palette.Table, 0.6f);
-        int g0 = b.AddVertex(new Vector3(-width / 2, -0.01f, -depth / 2), Vector3.UnitY, Vector2.Zero);
-        int g1 = b.AddVertex(new Vector3(-width / 2, -0.01f, depth / 2), Vector3.UnitY, Vector2.UnitY);
-        int g2 = b.AddVertex(new Vector3(width / 2, -0.01f, depth / 2), Vector3.UnitY, Vector2.One);
-        int g3 = b.AddVertex(new Vector3(width / 2, -0.01f, -depth / 2), Vector3.UnitY, Vector2.UnitX);
-        b.AddQuad(g0, g1, g2, g3);
-        return b.ToMesh("floor");
-    }
 }

@@ -90,6 +90,11 @@ public sealed class Palette
     public static readonly Color Wood = new(0.76f, 0.55f, 0.33f);
     public static readonly Color WoodDark = new(0.55f, 0.37f, 0.2f);
     public static readonly Color Table = new(0.36f, 0.62f, 0.72f);
+    /// <summary>The mat under the board: a deeper shade of the table, so crates and drinks stand out on it.</summary>
+    public static readonly Color Felt = new(0.2f, 0.43f, 0.52f);
+    public static readonly Color FeltStitch = new(0.72f, 0.87f, 0.9f);
+    public static readonly Color Cork = new(0.78f, 0.6f, 0.42f);
+    public static readonly Color CoasterPrint = new(0.72f, 0.16f, 0.16f);
     public static readonly Color TrayBody = new(0.94f, 0.94f, 0.97f);
     public static readonly Color SlotShelf = new(0.3f, 0.35f, 0.47f);
     public static readonly Color SlotRecess = new(0.14f, 0.16f, 0.23f);

@@ -25,9 +25,6 @@ public static class SceneBuilder
     public const string ROOT_NAME = "Game Scene";
     public const string TEMPLATES_NAME = "Templates";
 
-    // Sizes of the asset kit's table mesh.
-    private const float FloorMeshWidth = 24f, FloorMeshDepth = 36f;
-
     /// <summary>Builds and activates the scene.</summary>
     /// <exception cref="ContentException">The content folder holds a problem; every one found is listed.</exception>
     public static BuiltScene Build(string contentDir)
@@ -50,7 +47,7 @@ public static class SceneBuilder
 
         BuildCameras(scene, root.transform, tuning.camera);
         var light = BuildLight(root.transform);
-        BuildBackdrop(root.transform, tuning.backdrop, light);
+        BuildBackdrop(root.transform, tuning, light, scene.MainCamera);
 
         scene.AudioManager = SceneAudio.Build(root.transform, templatesRoot.transform, out var sfxTemplate);
         scene.Pools = Child(root.transform, "ObjectPoolHandler").AddComponent<ObjectPoolHandler>();
@@ -166,20 +163,46 @@ public static class SceneBuilder
         return light;
     }
 
-    private static void BuildBackdrop(Transform root, BackdropTuning t, Light light)
+    private static void BuildBackdrop(Transform root, SceneTuning tuning, Light light, Camera view)
     {
+        var t = tuning.backdrop;
         var go = Child(root, "Table");
         // Crates are sunk by their floor so their drinks stand on the layout's y = 0; the table meets their base.
         go.transform.position = new Vector3(0f, -BoardKit.CrateFloor - 0.01f, 4f);
-        go.transform.localScale = new Vector3(t.width / FloorMeshWidth, 1f, t.depth / FloorMeshDepth);
+        go.transform.localScale = new Vector3(t.width / BoardKit.TableWidth, 1f, t.depth / BoardKit.TableDepth);
         var r = go.AddComponent<MeshRenderer>();
         // The table fills the screen, so it is lit once here rather than per pixel every frame: it is flat and
         // matt, and the light never moves. Its normals all point up, so the stretch of the scale changes nothing.
         var lightColour = new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         var ambient = new Vector3(RenderSettings.ambientLight.r, RenderSettings.ambientLight.g, RenderSettings.ambientLight.b) * RenderSettings.ambientIntensity;
         var toLocal = Quaternion.Inverse(go.transform.rotation);
-        r.mesh = LightBake.Diffuse(AssetKit.Board.FloorMesh, Vector3.Transform(light.direction, toLocal), lightColour, ambient, "floor_baked");
+        var lightDirection = Vector3.Transform(light.direction, toLocal);
+        r.mesh = LightBake.Diffuse(AssetKit.Board.FloorMesh, lightDirection, lightColour, ambient, "floor_baked");
         r.sharedMaterial = AssetKit.Board.BakedMaterial;
+
+        // The mat's back edge lies under the holding row's shelf, so the row reads as the mat's head.
+        var mat = Child(root, "Table Mat");
+        var slots = tuning.slots.position.ToVector3();
+        mat.transform.position = new Vector3(0f, -BoardKit.CrateFloor - 0.01f, slots.Z + 0.4f);
+        var dress = mat.AddComponent<TableMat>();
+        dress.referenceSize = tuning.camera.far;
+        dress.view = view;
+        dress.meshRenderer = mat.AddComponent<MeshRenderer>();
+        dress.meshRenderer.sharedMaterial = AssetKit.Board.BakedMaterial;
+        dress.bake = raw => LightBake.Diffuse(raw, lightDirection, lightColour, ambient, "table_mat_baked");
+
+        // Beside the mat, where only a wide window looks: coasters left lying on the table. In the mat's space, so
+        // they keep their place on the screen as it does; never on the mat, so never under or near a drink.
+        var props = Child(mat.transform, "Table Props").transform;
+        Prop(props, "Coasters Left", TablePieces.Coasters(new[] { new Vector3(-7.5f, -5.2f, 0f), new Vector3(-6.7f, -6.6f, 35f) }, 1.05f));
+        Prop(props, "Coaster Right", TablePieces.Coasters(new[] { new Vector3(7.3f, -4.4f, 12f) }, 1.05f));
+    }
+
+    private static void Prop(Transform parent, string name, Mesh mesh)
+    {
+        var r = Child(parent, name).AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = AssetKit.Board.WoodMaterial;
     }
 
     private static CollectionManager BuildCollection(Transform root, SlotTuning t)

@@ -56,6 +56,27 @@ public class CameraHandler : Script
     /// <summary>Widest half-angle the quest camera shows sideways: a wide window sees the current object, not the row beside it.</summary>
     public const float QUEST_MAX_HALF_WIDTH_DEGREES = 19f;
     private float questFieldOfView = -1f;
+    private System.Numerics.Quaternion questRotation;
+
+    /// <summary>The quest objects' foot: a narrowed view keeps it where the authored view shows it, above the home buttons.</summary>
+    public System.Numerics.Vector3 QuestFocus { get; set; }
+    public bool HasQuestFocus { get; set; }
+
+    /// <summary>
+    /// The authored pose tilted so that <paramref name="focus"/> shows as high on the screen through
+    /// <paramref name="fieldOfView"/> as it does through <paramref name="authoredFieldOfView"/>: a narrower view
+    /// magnifies, and would push the objects down under the buttons along the bottom edge.
+    /// </summary>
+    public static System.Numerics.Quaternion QuestPose(System.Numerics.Quaternion authored, System.Numerics.Vector3 eye, System.Numerics.Vector3 focus,
+        float authoredFieldOfView, float fieldOfView)
+    {
+        var local = System.Numerics.Vector3.Transform(focus - eye, System.Numerics.Quaternion.Inverse(authored));
+        if (local.Z <= 1e-4f || fieldOfView >= authoredFieldOfView) return authored;
+        float below = MathF.Atan2(-local.Y, local.Z);
+        float ratio = MathF.Tan(fieldOfView * MathF.PI / 360f) / MathF.Tan(authoredFieldOfView * MathF.PI / 360f);
+        float kept = MathF.Atan(MathF.Tan(below) * ratio);
+        return authored * Quat.Euler((below - kept) * 180f / MathF.PI, 0f, 0f);
+    }
     private int questFittedScreen = -1;
 
     protected override void Update()
@@ -63,8 +84,14 @@ public class CameraHandler : Script
         if (questCamera != null && questFittedScreen != Screen.Version)
         {
             questFittedScreen = Screen.Version;
-            if (questFieldOfView < 0f) questFieldOfView = questCamera.fieldOfView;
+            if (questFieldOfView < 0f)
+            {
+                questFieldOfView = questCamera.fieldOfView;
+                questRotation = questCamera.transform.rotation;
+            }
             questCamera.fieldOfView = QuestFieldOfView(questFieldOfView, questCamera.aspect);
+            if (HasQuestFocus)
+                questCamera.transform.rotation = QuestPose(questRotation, questCamera.transform.position, QuestFocus, questFieldOfView, questCamera.fieldOfView);
         }
         if (fittedScreen == Screen.Version || authoredSize <= 0f || mainCamera == null) return;
         fittedScreen = Screen.Version;

@@ -110,6 +110,9 @@ public sealed class CollectableTemplates
         var countdown = Child(go, "Countdown", new Vector3(0f, drinks.Height(type) + 0.5f, 0f)).AddComponent<TextLabel3D>();
         countdown.fontSize = 0.6f;
         countdown.outlineWidth = 0.08f;
+        // A fuse's colours, so the number reads as a danger and not as a count of drinks.
+        countdown.color = Item.FuseColor;
+        countdown.outlineColor = new Color(0.3f, 0.05f, 0.02f, 1f);
         countdown.gameObject.SetActive(false);
 
         var item = go.AddComponent<Item>();
@@ -216,7 +219,7 @@ public sealed class CollectableTemplates
         Renderer<MeshRenderer>(body, board.CrateMesh(width, depth, rows), board.WoodMaterial).shadowBlob = true;
         // The kit builds the lid at its own height over the crate; moved so its underside is at the authored height.
         var lid = Child(go, "Lid", new Vector3(0f, t.lidHeight - BoardKit.LidHeight, 0f));
-        Renderer<MeshRenderer>(lid, board.ContainerLidMesh(width, depth, rows), board.WoodMaterial);
+        var lidRenderer = Renderer<MeshRenderer>(lid, board.ContainerLidMesh(width, depth, rows), board.WoodMaterial);
         lid.SetActive(false);
         var frost = Child(go, "Frost", sunk);
         Renderer<MeshRenderer>(frost, board.ContainerFrostMesh(width, depth), board.FrostMaterial);
@@ -224,6 +227,7 @@ public sealed class CollectableTemplates
 
         var container = go.AddComponent<ItemContainer>();
         container.BlockerLid = lid;
+        container.SetLidLooks(lidRenderer, board.WoodMaterial, board.FrostMaterial);
         container.FrostLook = frost;
         container.TurnsRequiredToUnfreeze = t.turnsRequiredToUnfreeze;
         return container;

@@ -11,6 +11,9 @@ public partial class Item
     public float timeToExplode;
     /// <summary>Shows the seconds left before an explosive drink bursts.</summary>
     public TextLabel3D countdownLabel;
+    /// <summary>The countdown's colour, and its colour over its last <see cref="LAST_SECONDS"/> seconds.</summary>
+    public static readonly Color FuseColor = new(1f, 0.62f, 0.16f, 1f), LastSecondsColor = new(1f, 0.2f, 0.14f, 1f);
+    public const float LAST_SECONDS = 10f;
 
     // State looks: frost over a frozen drink, a lid over a blocked one.
     public GameObject frozenLook;
@@ -116,6 +119,7 @@ public partial class Item
         countdownLabel.gameObject.SetActive(true);
         float left = timeToExplode - explosionElapsed;
         countdownLabel.text = NumberText.Of((int)System.MathF.Ceiling(left < 0f ? 0f : left));
+        countdownLabel.color = left > LAST_SECONDS ? FuseColor : LastSecondsColor;
     }
 
     private void Burst()

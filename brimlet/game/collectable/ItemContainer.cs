@@ -101,8 +101,23 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
 
     public void ToggleBlockerLid(bool status)
     {
-        if (blockerLid != null) blockerLid.SetActive(status);
+        if (blockerLid == null) return;
+        blockerLid.SetActive(status);
+        // Held back by ice alone, the lid is ice too: a wooden lid with its lock would say "locked" instead.
+        if (status && lidRenderer != null && lidWood != null && lidIce != null)
+            lidRenderer.sharedMaterial = isFrozen && !isBlockedFromTop ? lidIce : lidWood;
     }
+
+    /// <summary>The lid's looks: wood while the container is blocked, ice while only frozen.</summary>
+    public void SetLidLooks(MeshRenderer renderer, Material wood, Material ice)
+    {
+        lidRenderer = renderer;
+        lidWood = wood;
+        lidIce = ice;
+    }
+
+    [SerializeField] private MeshRenderer lidRenderer;
+    [SerializeField] private Material lidWood, lidIce;
 
     public void OnCollectableProcessed(CollectableBase cBase)
     {

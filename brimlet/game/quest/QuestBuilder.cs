@@ -47,6 +47,11 @@ public static class QuestBuilder
         var camera = scene.CameraHandler ? scene.CameraHandler.QuestCamera : null;
         var built = BuildLayer(parent, content, camera, scene.Pools, scene.UiHandler);
         if (scene.CameraHandler && !camera) scene.CameraHandler.QuestCamera = built.QuestCamera;
+        if (scene.CameraHandler)
+        {
+            scene.CameraHandler.QuestFocus = built.CameraTarget;
+            scene.CameraHandler.HasQuestFocus = true;
+        }
         return built.Handler;
     }
 

@@ -25,4 +25,8 @@ internal static class TutorialBoardView
         var crate = drink != null ? drink.associatedItemContainer : null;
         return crate == null || Vector3.DistanceSquared(crate.transform.position, crate.DefaultPosition) < 1e-4f;
     }
+
+    /// <summary>The drink has been taken: on its way to a tray or the holding row, or there.</summary>
+    public static bool HasLeftBoard(Item drink) =>
+        drink != null && (drink.IsProcessing || drink.IsCollected || drink.IsSlotted);
 }

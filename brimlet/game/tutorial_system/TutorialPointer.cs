@@ -46,7 +46,7 @@ public class TutorialPointer : Script
         bool onTarget = TryTargetPoint(out var screen);
         if (onTarget) rect.anchoredPosition = rect.ScreenPointToAnchoredPosition(screen) + offset;
         bool boardCovered = !string.IsNullOrEmpty(drinkId) && (Tavrel.Brimlet.Input.InputHandler.HaltInput
-            || !TutorialBoardView.IsOnScreen(Game) || !TutorialBoardView.HasLanded(drink));
+            || !TutorialBoardView.IsOnScreen(Game) || !TutorialBoardView.HasLanded(drink) || TutorialBoardView.HasLeftBoard(drink));
         SetSeen(onTarget && !boardCovered);
         KeepCaptionOnScreen();
     }
@@ -54,7 +54,8 @@ public class TutorialPointer : Script
     // A hand with nothing to point at would float over whatever screen is up: a drink's hand once the stage
     // has gone home, the quest hand when the hold button is not offered. A drink's hand is also out of place
     // while a window or the loading curtain lies over the board (it would cover the window's buttons), and
-    // until its crate has flown in and stands still. The step keeps running;
+    // until its crate has flown in and stands still, and once its drink is taken (it would follow it into the
+    // tray, asking for a tap already made). The step keeps running;
     // only the hand is unseen until its target is back.
     private void SetSeen(bool seen)
     {

@@ -4,12 +4,17 @@ using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.UI;
 
-/// <summary>The level-complete screen: the caption, the player's caps and coins (rolling up by what the stage paid), and the next button.</summary>
+/// <summary>
+/// The level-complete screen: the caption, what the stage paid beside the player's coins and caps (which roll up by
+/// it), and the next button.
+/// </summary>
 public class LevelUpPanel : UiWindowBase
 {
     public Text levelCompletedText;
     public Text capsCollectedText;
     public Text coinsCollectedText;
+    /// <summary>"+N" of what the stage paid, beside each counter; blank for nothing.</summary>
+    public Text coinsEarnedText, capsEarnedText;
     public Button nextLevelButton;
     /// <summary>What the stage paid, flying into the card's counters as they roll.</summary>
     public RewardFlight coinFlight, capFlight;
@@ -40,6 +45,8 @@ public class LevelUpPanel : UiWindowBase
         earnedCoins = System.Math.Clamp(earnedCoins, 0f, System.MathF.Max(0f, balance.Coins));
         earnedCaps = System.Math.Clamp(earnedCaps, 0f, System.MathF.Max(0f, balance.Caps));
         OnEconomyUpdated(balance);
+        if (coinsEarnedText) coinsEarnedText.text = EarnedText(earnedCoins);
+        if (capsEarnedText) capsEarnedText.text = EarnedText(earnedCaps);
         base.Show();
         if (confetti != null) foreach (var c in confetti) if (c) c.Play();
         if (coinFlight) coinFlight.Launch(Flying(earnedCoins));
@@ -55,6 +62,13 @@ public class LevelUpPanel : UiWindowBase
         if (coinFlight) coinFlight.Stop();
         if (capFlight) capFlight.Stop();
         base.Hide();
+    }
+
+    /// <summary>What the card writes beside a counter for an amount earned.</summary>
+    public static string EarnedText(float earned)
+    {
+        long whole = (long)System.MathF.Floor(earned);
+        return whole > 0 ? "+" + UiCalls.Counter(whole) : "";
     }
 
     // One icon for every two earned, at least one for anything, so a big win reads bigger.

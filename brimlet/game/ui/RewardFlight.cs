@@ -4,9 +4,8 @@ using Tavrel.Engine;
 namespace Tavrel.Brimlet.UI;
 
 /// <summary>
-/// Icons of what a win paid flying from the win's stars into the card's counter along an arc that swings
-/// out round the card's caption, one after another, each gone as it lands; the counter rolls up while
-/// they arrive.
+/// Icons of what a win paid rising out of the earned amount and flying into the counter's icon beside it, along a low arc
+/// over or under their row, one after another, each gone as it lands; the counter rolls up while they arrive.
 /// </summary>
 public class RewardFlight : Script
 {
@@ -16,8 +15,8 @@ public class RewardFlight : Script
     public RectTransform to;
     public float flightSeconds = 0.35f;
     public float stagger = 0.09f;
-    /// <summary>Screen-width share the arc swings out to the left of the straight line, round the card's caption.</summary>
-    public float arcSwing = 0.2f;
+    /// <summary>How high the arc rises above the straight line, in heights of the icon it lands on (below it when negative).</summary>
+    public float arcLift = 0.6f;
 
     private float clock = -1f;
     private int flying;
@@ -42,9 +41,13 @@ public class RewardFlight : Script
     {
         if (clock < 0f) return;
         clock += Time.deltaTime;
-        var start = from.GetScreenRect().center;
-        var end = to.GetScreenRect().center;
-        var swing = new Vector2(-Screen.width * arcSwing, 0f);
+        // Out of the earned amount's top (or bottom, for an arc under the row), not over its number.
+        var source = from.GetScreenRect();
+        var start = source.center + new Vector2(0f, System.MathF.Sign(arcLift) * source.height * 0.55f);
+        var target = to.GetScreenRect();
+        var end = target.center;
+        // A quadratic curve peaks at half its control point's offset.
+        var lift = new Vector2(0f, 2f * arcLift * target.height);
         bool any = false;
         for (int i = 0; i < flying; i++)
         {
@@ -54,11 +57,9 @@ public class RewardFlight : Script
             if (piece.gameObject.activeSelf != inAir) piece.gameObject.SetActive(inAir);
             if (t < 1f) any = true;
             if (!inAir) continue;
-            // Fanned out from the stars, then eased into the counter.
-            var fan = new Vector2((i - (flying - 1) * 0.5f) * Screen.width * 0.04f, 0f);
             float e = t * t * (3f - 2f * t);
-            var a = start + fan;
-            var control = (a + end) * 0.5f + swing;
+            var a = start;
+            var control = (a + end) * 0.5f + lift;
             var p = (1 - e) * (1 - e) * a + 2 * (1 - e) * e * control + e * e * end;
             piece.anchoredPosition = piece.ScreenPointToAnchoredPosition(p);
             float s = t < 0.2f ? 0.6f + 2f * t : 1f - 0.35f * (t - 0.2f) / 0.8f;

@@ -164,16 +164,21 @@ public static partial class UiBuilder
         Icon("Star1", stars.transform, Centre, new Vector2(0, 20), 170, art.Star);
         Icon("Star2", stars.transform, Centre, new Vector2(150, -10), 130, art.Star);
 
-        var card = Card("BalanceCard", t, new Vector2(0, -30), new Vector2(720, 360), art.Panel);
-        Label("BalanceTitle", card.transform, Top, new Vector2(0, -70), new Vector2(600, 70), "YOUR BALANCE", 50, Ink);
-        var coinIcon = Icon("CoinIcon", card.transform, Centre, new Vector2(-140, 10), 110, art.Coin);
-        w.coinsCollectedText = Label("CoinsText", card.transform, Centre, new Vector2(100, 10), new Vector2(340, 100), "0", 80, Ink, TextAnchor.MiddleLeft);
-        var capIcon = Icon("CapIcon", card.transform, Centre, new Vector2(-140, -100), 100, art.Cap);
-        w.capsCollectedText = Label("CapsText", card.transform, Centre, new Vector2(100, -100), new Vector2(340, 100), "0", 80, Ink, TextAnchor.MiddleLeft);
+        // Each row reads left to right as what the stage paid, going into the balance: "+20 (coin) 250". The
+        // earned amounts fly from their own number into the icon beside it, the coins arching over their row
+        // and the caps under theirs, so nothing in the air crosses the caption or a counter.
+        var card = Card("BalanceCard", t, new Vector2(0, -30), new Vector2(760, 440), art.Panel);
+        Label("BalanceTitle", card.transform, Top, new Vector2(0, -60), new Vector2(600, 60), "YOUR BALANCE", 50, Ink);
+        w.coinsEarnedText = Label("CoinsEarnedText", card.transform, Centre, new Vector2(-215, 10), new Vector2(170, 90), "", 64, Earned, TextAnchor.MiddleRight);
+        var coinIcon = Icon("CoinIcon", card.transform, Centre, new Vector2(-60, 10), 110, art.Coin);
+        w.coinsCollectedText = Label("CoinsText", card.transform, Centre, new Vector2(195, 10), new Vector2(340, 100), "0", 80, Ink, TextAnchor.MiddleLeft);
+        w.capsEarnedText = Label("CapsEarnedText", card.transform, Centre, new Vector2(-215, -130), new Vector2(170, 90), "", 64, Earned, TextAnchor.MiddleRight);
+        var capIcon = Icon("CapIcon", card.transform, Centre, new Vector2(-60, -130), 100, art.Cap);
+        w.capsCollectedText = Label("CapsText", card.transform, Centre, new Vector2(195, -130), new Vector2(340, 100), "0", 80, Ink, TextAnchor.MiddleLeft);
 
         // Over the card, so what the stage paid lands on its counter.
-        w.coinFlight = Flight("CoinFlight", t, art.Coin, 96, stars, coinIcon.rectTransform);
-        w.capFlight = Flight("CapFlight", t, art.Cap, 88, stars, capIcon.rectTransform);
+        w.coinFlight = Flight("CoinFlight", t, art.Coin, 96, w.coinsEarnedText.rectTransform, coinIcon.rectTransform, 0.25f);
+        w.capFlight = Flight("CapFlight", t, art.Cap, 88, w.capsEarnedText.rectTransform, capIcon.rectTransform, -0.25f);
 
         w.nextLevelButton = Button("NextLevelButton", t, Bottom, new Vector2(0, 380), new Vector2(600, 190), art.ButtonGreen, null, "NEXT", 96, out _);
         w.moveTop = new[] { w.levelCompletedText.rectTransform, stars };
@@ -226,7 +231,7 @@ public static partial class UiBuilder
         return w;
     }
 
-    private static RewardFlight Flight(string name, Transform parent, Sprite sprite, float size, RectTransform from, RectTransform to)
+    private static RewardFlight Flight(string name, Transform parent, Sprite sprite, float size, RectTransform from, RectTransform to, float lift)
     {
         var root = Rect(name, parent, Centre, Vector2.Zero, Vector2.Zero);
         var flight = root.gameObject.AddComponent<RewardFlight>();
@@ -238,6 +243,7 @@ public static partial class UiBuilder
         }
         flight.from = from;
         flight.to = to;
+        flight.arcLift = lift;
         return flight;
     }
 

@@ -11,6 +11,8 @@ namespace Tavrel.Brimlet.UI;
 internal static class UiKit
 {
     public static readonly Color Ink = Palette.Ink;
+    /// <summary>What a win paid, beside the balance it goes into.</summary>
+    public static readonly Color Earned = new(0.15f, 0.56f, 0.24f);
     public static readonly Color White = Color.white;
     public static readonly Color Dim = new(0.05f, 0.07f, 0.14f, 0.62f);
     public static readonly Color PillFill = new(0.1f, 0.14f, 0.26f, 0.78f);

@@ -63,6 +63,25 @@ public sealed class TemplateTests : CollectionTestBase
     }
 
     [Fact]
+    public void A_crate_held_back_by_ice_alone_wears_an_ice_lid_and_a_blocked_one_a_wooden_lid()
+    {
+        var templates = new CollectableTemplates(TemplateTuning.Load(ContentDir()));
+        var template = templates.BuildContainer(3f, 2f);
+        var crate = EngineObject.Instantiate(template.gameObject).GetComponent<ItemContainer>();
+        crate.gameObject.SetActive(true);
+        var lid = crate.BlockerLid.GetComponent<MeshRenderer>();
+        Assert.True(lid.transform.IsChildOf(crate.transform), "the copy's lid is its own");
+
+        crate.IsFrozen = true;
+        crate.ToggleBlockerLid(true);
+        Assert.Same(Tavrel.Brimlet.Assets.AssetKit.Board.FrostMaterial, lid.sharedMaterial);
+        // A lock is a lock, frozen or not.
+        crate.IsBlockedFromTop = true;
+        crate.ToggleBlockerLid(true);
+        Assert.Same(Tavrel.Brimlet.Assets.AssetKit.Board.WoodMaterial, lid.sharedMaterial);
+    }
+
+    [Fact]
     public void A_bad_tuning_value_names_the_entry_and_field()
     {
         var tuning = new TemplateTuning();

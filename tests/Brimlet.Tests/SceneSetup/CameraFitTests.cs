@@ -89,6 +89,27 @@ public sealed class CameraFitTests : SpineTestBase
     private static float BoardKitTrayHalf() => Tavrel.Brimlet.Assets.BoardKit.TrayWidth(3) / 2f;
 
     [Fact]
+    public void The_quest_objects_stand_as_high_on_a_wide_window_as_on_a_phone()
+    {
+        Screen.SetSize(540, 960);
+        var scene = SceneBuilder.Build(RepoContent());
+        Step(2);
+        var handler = scene.CameraHandler;
+        var quest = handler.QuestCamera;
+        float phone = quest.WorldToViewportPoint(handler.QuestFocus).Y;
+        float phoneView = quest.fieldOfView;
+        foreach (var (w, h) in new[] { (1920, 1080), (2520, 1080), (540, 960) })
+        {
+            Screen.SetSize(w, h);
+            Step(2);
+            // The wide view is narrowed (the neighbouring objects stay out) and tilted so the objects' foot keeps
+            // its height above the home screen's buttons.
+            if (w > h) Assert.True(quest.fieldOfView < phoneView, w + "x" + h + " view not narrowed");
+            Assert.InRange(quest.WorldToViewportPoint(handler.QuestFocus).Y, phone - 0.005f, phone + 0.005f);
+        }
+    }
+
+    [Fact]
     public void A_narrow_window_frames_the_stage_from_its_start_and_follows_a_resize_in_play()
     {
         Screen.SetSize(480, 1040);

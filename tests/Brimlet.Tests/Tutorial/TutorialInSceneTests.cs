@@ -80,6 +80,25 @@ public class TutorialInSceneTests : SpineTestBase
         Assert.Equal(ScreenPilot.Screen.LevelUp, new ScreenPilot().Current());
     }
 
+    [Fact]
+    public void The_hand_does_not_follow_its_drink_into_the_tray()
+    {
+        InputHandler.HaltInput = false;
+        var scene = SceneBuilder.Build(ContentDir());
+        Step(240);
+        var hand = ((TutorialStepPoint)scene.TutorialHandler.TutorialStepsData[0]).pointerHand;
+        Assert.True(Seen(hand));
+        var b1 = Drink(scene, "b1");
+        var point = BoardReader.TouchPoint(scene.MainCamera, b1);
+        Tavrel.Engine.Input.SimulateTap(point!.Value);
+        // Pointing at a drink in the air or in its tray would ask for a tap that is already done.
+        for (int f = 0; f < 60; f++)
+        {
+            Step();
+            Assert.False(Seen(hand), "the hand still points at the taken drink at frame " + f);
+        }
+    }
+
     private static bool Seen(GameObject hand)
     {
         var group = hand.GetComponent<CanvasGroup>();

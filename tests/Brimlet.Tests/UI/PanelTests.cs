@@ -249,7 +249,7 @@ public class PanelTests : UiScene
     }
 
     [Fact]
-    public void The_win_card_rolls_the_balance_up_by_what_the_stage_paid()
+    public void The_win_card_shows_what_the_stage_paid_and_rolls_the_balance_up_by_it()
     {
         StartScene(coins: 250);
         PassLoading();
@@ -259,9 +259,17 @@ public class PanelTests : UiScene
         Ui.ShowNextLevelScreen();
         // The balance already holds the reward; the card starts from before it.
         Assert.Equal("230", Ui.levelUpPanel.coinsCollectedText.text);
+        // What was earned stands beside its counter; the caps the record claims never reached the balance.
+        Assert.Equal("+20", Ui.levelUpPanel.coinsEarnedText.text);
+        Assert.Equal("", Ui.levelUpPanel.capsEarnedText.text);
         var flight = Ui.levelUpPanel.coinFlight;
+        Assert.Same(Ui.levelUpPanel.coinsEarnedText.rectTransform, flight.from);
+        // Nothing in the air passes over the caption or a counter's number.
+        var texts = new[] { Ui.levelUpPanel.transform.Find("BalanceCard/BalanceTitle").GetComponent<RectTransform>(),
+            Ui.levelUpPanel.coinsCollectedText.rectTransform, Ui.levelUpPanel.capsCollectedText.rectTransform };
         // Where each coin was last seen, and how far from the counter's icon (the card slides in meanwhile).
         var last = new float?[flight.pieces.Length];
+        static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
         float t = 0f;
         void Watch(float seconds)
         {
@@ -270,7 +278,12 @@ public class PanelTests : UiScene
                 Step(1f / 60f);
                 for (int i = 0; i < flight.pieces.Length; i++)
                     if (flight.pieces[i].gameObject.activeInHierarchy)
-                        last[i] = Vector2.Distance(flight.pieces[i].GetScreenRect().center, flight.to.GetScreenRect().center);
+                    {
+                        var coin = flight.pieces[i].GetScreenRect();
+                        last[i] = Vector2.Distance(coin.center, flight.to.GetScreenRect().center);
+                        foreach (var text in texts)
+                            Assert.False(Overlap(coin, text.GetScreenRect()), "a coin at " + coin + " passes over " + text.name + " at " + text.GetScreenRect());
+                    }
             }
         }
         Watch(LevelUpPanel.ROLL_DELAY + LevelUpPanel.ROLL_SECONDS / 2f);
