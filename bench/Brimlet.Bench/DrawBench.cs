@@ -92,9 +92,10 @@ public static unsafe class DrawBench
         {
             lit = new LitShader();
             material.Shader = lit.Shader;
-            var p = lit.For(LitShader.ModeLit, textured: true);
+            var p = lit.For(LitShader.ModeLit, textured: true, farView: true);
+            material.Shader = p.Shader;
             p.SetTint(Vector4.One); p.SetGloss(0.5f); p.SetBlend(0); p.SetAmp(0);
-            lit.SetScene(Vector3.Normalize(new Vector3(0.35f, -0.8f, -0.45f)), Vector3.One, new Vector3(0.4f), Vector3.Zero, 0f);
+            lit.SetScene(Vector3.Normalize(new Vector3(0.35f, -0.8f, -0.45f)), Vector3.One, new Vector3(0.4f), Vector3.Zero, Vector3.UnitY, 0f);
         }
         for (int i = 0; i < 30; i++) BareFrame(material);
         // BRIMLET_DRAW_SHOT=prefix writes the frozen frame as the game and as the bare loop draw it, to compare looks.

@@ -52,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The view and projection of the camera drawn last (3D text and particles use them).</summary>
     public Matrix4x4 View, Projection;
     public Vector3 CameraPosition;
+    private bool farView;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -105,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         View = CameraMath.View(t.position, t.rotation);
         Projection = CameraMath.Projection(cam.orthographic, cam.orthographicSize, cam.fieldOfView, (float)w / h, cam.nearClipPlane, cam.farClipPlane);
         CameraPosition = t.position;
+        farView = cam.orthographic;
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -115,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
 
-        SetLight();
+        SetLight(t.forward);
         int transparentCount = 0, blobCount = 0, opaqueCount = 0;
         var mask = cam.cullingMask;
         var all = Renderer.Enabled;
@@ -199,7 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         array[count++] = r;
     }
 
-    private void SetLight()
+    private void SetLight(Vector3 forward)
     {
         var dir = new Vector3(0.35f, -0.8f, 0.45f);
         var colour = new Vector3(1f, 0.98f, 0.94f);
@@ -214,7 +216,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var amb = RenderSettings.ambientLight;
         shader.SetScene(Vector3.Normalize(Space.ToRaylib(dir)), colour,
-            new Vector3(amb.r, amb.g, amb.b) * RenderSettings.ambientIntensity, Space.ToRaylib(CameraPosition), Time.time);
+            new Vector3(amb.r, amb.g, amb.b) * RenderSettings.ambientIntensity, Space.ToRaylib(CameraPosition),
+            -Vector3.Normalize(Space.ToRaylib(forward)), Time.time);
     }
 
     private void DrawOne(MeshRenderer mr, Material m)
@@ -227,12 +230,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _ => LitShader.ModeLit,
         };
         bool textured = m.mainTexture != null;
-        var p = shader.For(mode, textured);
+        float amp = m.shader == ShaderKind.Liquid ? m.GetFloat(Material.AmplitudeProperty) : 0f;
+        var p = shader.For(mode, textured, farView, sway: amp != 0f);
         material.Shader = p.Shader;
         p.SetTint((Vector4)m.color);
         p.SetGloss(m.glossiness);
         p.SetBlend(mr.blendFraction);
-        p.SetAmp(m.shader == ShaderKind.Liquid ? m.GetFloat(Material.AmplitudeProperty) : 0f);
+        p.SetAmp(amp);
         if (mode == LitShader.ModeBuild)
         {
             p.Set(p.Build, new Vector3(m.GetFloat(Material.ProgressProperty),
