@@ -4,16 +4,16 @@ using Raylib_cs;
 namespace Tavrel.Engine.Desktop.Rendering;
 
 /// <summary>
-/// Smooth 3D edges where the window itself has no multisampling: the window asks for it, but a driver may grant
-/// a single-sampled window anyway (Mesa's software renderer under a virtual display does). Then the world is drawn
-/// into a window-sized multisampled framebuffer and resolved onto the window before the UI, which is smooth by
-/// its own alpha edges. A window that did get samples draws straight to itself.
+/// Smooth 3D edges on every driver: the world is drawn into a window-sized multisampled framebuffer and resolved
+/// onto the window before the UI, which is smooth by its own alpha edges. The window itself is not asked for
+/// samples: a driver may claim them and draw without (Mesa's software renderer under a virtual display reports
+/// four samples and gives hard edges), and one that does give them would be paid for twice.
 /// </summary>
 internal sealed unsafe class MultisampleTarget : IDisposable
 {
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     private const uint ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0;
-    private const uint FramebufferComplete = 0x8CD5, ColorBufferBit = 0x4000, Nearest = 0x2600, Samples = 0x80A9, MaxSamples = 0x8D57;
+    private const uint FramebufferComplete = 0x8CD5, ColorBufferBit = 0x4000, Nearest = 0x2600, MaxSamples = 0x8D57;
 
     [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
     private static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
@@ -34,7 +34,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// <summary>The samples the offscreen target uses, or 0 when the world draws straight to the window.</summary>
     public int SampleCount => samples;
 
-    /// <summary>Looks at what the window was granted; <paramref name="wanted"/> 0 turns the target off.</summary>
+    /// <summary>Up to <paramref name="wanted"/> samples, as many as the driver allows; 0 turns the target off.</summary>
     public MultisampleTarget(int wanted)
     {
         if (wanted < 2) return;
@@ -57,11 +57,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             Log.Warning("Smooth edges are not available here (" + e.Message + ").");
             return;
         }
-        int granted = 0, most = 0;
-        getIntegerv(Samples, &granted);
+        int most = 0;
         getIntegerv(MaxSamples, &most);
-        // A window with samples of its own needs no second target.
-        if (granted >= 2) return;
         samples = Math.Min(wanted, most);
         if (samples < 2) samples = 0;
     }
