@@ -158,9 +158,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < opaqueCount; i++)
             {
                 ref var q = ref opaque[i];
-                DrawOne(q.renderer, q.renderer.GetMaterialForDrawing(q.slot) ?? fallback);
+                DrawOne(q.renderer, q.renderer.GetMaterialForDrawing(q.slot) ?? fallback, opaque: true);
                 q.renderer = null;
             }
+            Cull(0);
         }
 
         Rlgl.DisableDepthMask();
@@ -220,9 +221,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             -Vector3.Normalize(Space.ToRaylib(forward)), Time.time);
     }
 
-    private void DrawOne(MeshRenderer mr, Material m)
+    private void DrawOne(MeshRenderer mr, Material m, bool opaque = false)
     {
-        if (!cache.TryGetMesh(mr.mesh, out var gpu)) return;
+        if (!cache.TryGetMesh(mr.mesh, out var gpu, out var outer)) return;
+        var pose = Space.ToRaylib(mr.transform.localToWorldMatrix);
+        if (opaque)
+        {
+            // A mirroring pose turns the winding seen on screen the other way round.
+            bool ccw = outer == MeshFacing.Outer.CounterClockwise;
+            if (pose.GetDeterminant() < 0) ccw = !ccw;
+            Cull(outer == MeshFacing.Outer.Unknown ? 0 : ccw ? CullBack : CullFront);
+        }
         int mode = m.shader switch
         {
             ShaderKind.Unlit or ShaderKind.Transparent => LitShader.ModeUnlit,
@@ -246,7 +255,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             p.Set(p.GreyMult, grey);
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? cache.GetTexture(m.mainTexture) : white;
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(Space.ToRaylib(mr.transform.localToWorldMatrix)));
+        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(pose));
+    }
+
+    private const int CullBack = 1, CullFront = 2;
+    private int culling;
+
+    // Raylib's front faces wind counter-clockwise; a mesh whose outer faces wind the other way has its front ones culled.
+    // Back to both sides (0) after the opaque pass: blended draws, blobs and particles show both.
+    private void Cull(int mode)
+    {
+        if (mode == culling) return;
+        culling = mode;
+        if (mode == 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            return;
+        }
+        Rlgl.SetCullFace(mode == CullBack ? 1 : 0);
+        Rlgl.EnableBackfaceCulling();
     }
 
     // A flat polygon just around the blob's unit disc, in place of a square: the square's corners are clear
