@@ -34,18 +34,24 @@ internal static class MeshFacing
         return IsClosed(positions, triangles) ? (ccw > 0 ? Outer.CounterClockwise : Outer.Clockwise) : Outer.Unknown;
     }
 
+    // Kept between calls (the renderer's one thread makes every upload): a mesh re-made in play, a counter's
+    // digits say, is looked at again without allocating.
+    private static readonly Dictionary<(int, int, int), int> points = new();
+    private static readonly HashSet<(int, int)> edges = new();
+    private static int[] id = new int[256];
+
     // Corners split for their normals or texture seams are one point of the surface: edges are matched by position.
     private static bool IsClosed(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> triangles)
     {
-        var points = new Dictionary<(int, int, int), int>();
-        var id = new int[positions.Length];
+        points.Clear();
+        edges.Clear();
+        if (id.Length < positions.Length) id = new int[Math.Max(positions.Length, id.Length * 2)];
         for (int i = 0; i < positions.Length; i++)
         {
             var p = positions[i] * 1e4f;
             var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
             if (!points.TryGetValue(key, out id[i])) points[key] = id[i] = points.Count;
         }
-        var edges = new HashSet<(int, int)>();
         for (int i = 0; i < triangles.Length; i += 3)
         {
             int a = id[triangles[i]], b = id[triangles[i + 1]], c = id[triangles[i + 2]];
