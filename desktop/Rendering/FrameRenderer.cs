@@ -33,9 +33,12 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw()
     {
         // The first frame makes only the font atlases it draws with; the others are made one a frame after it.
-        if (drawn) fonts.MakeNext();
+        // So do the shader programs, and the multisampled target: its first draw and resolve cost the software
+        // renderer ~50 ms of set-up, which the first frame (the loading screen over an empty world) does not need.
+        bool first = !drawn;
+        if (!first) { fonts.MakeNext(); scene.MakeNextProgram(); }
         drawn = true;
-        multisample.Begin();
+        if (!first) multisample.Begin();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         scene.Draw(world);
         multisample.End();

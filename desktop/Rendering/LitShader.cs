@@ -196,13 +196,20 @@ void main()
         public void SetAmp(float v) { if (v != lastAmp) { lastAmp = v; Set(Amp, v); } }
     }
 
-    // Slots by kind, texture, view and sway; a kind that ignores a choice shares one program across it.
+    // Slots by kind, texture, view and sway; a kind that ignores a choice shares one program across it (its
+    // canonical slot). Programs are compiled as they are first needed: those a first frame draws with at once,
+    // the rest one a frame after it (MakeNext), so start-up compiles no more than it did before the split.
     private readonly Program[] programs = new Program[32];
+    private readonly int[] canonical = new int[32];
     private readonly List<Program> distinct = new();
+    private static readonly string[] Kinds = { "#define LIT\n", "", "#define LIT\n#define BUILD\n", "#define BLOB\n" };
+    private int nextToMake;
+    private bool sceneSet;
+    private Vector3 sceneLightDir, sceneLightColor, sceneAmbient, sceneViewPos, sceneViewDir;
+    private float sceneTime;
 
     public LitShader()
     {
-        string[] kinds = { "#define LIT\n", "", "#define LIT\n#define BUILD\n", "#define BLOB\n" };
         for (int slot = 0; slot < programs.Length; slot++)
         {
             int mode = slot >> 3;
@@ -213,11 +220,35 @@ void main()
             if (textured && !usesTexture) same &= ~4;
             if (far && !usesView) same &= ~2;
             if (sway && !usesSway) same &= ~1;
-            if (same != slot) { programs[slot] = programs[same]; continue; }
-            var p = new Program(kinds[mode] + (textured ? "#define TEXTURED\n" : "") + (far ? "#define FARVIEW\n" : "") + (sway ? "#define SWAY\n" : ""));
-            programs[slot] = p;
-            distinct.Add(p);
+            canonical[slot] = same;
         }
+        // What a first frame shows: the board through a camera without perspective, the home scene through one with.
+        for (int mode = 0; mode < 4; mode++)
+            for (int t = 0; t < 2; t++)
+                for (int f = 0; f < 2; f++)
+                    if (mode != ModeBuild || f == 0) For(mode, t == 1, f == 1);
+    }
+
+    /// <summary>Compiles one program not made yet, if any; a frame calls it once, after the first.</summary>
+    public void MakeNext()
+    {
+        while (nextToMake < programs.Length && programs[nextToMake] != null) nextToMake++;
+        if (nextToMake < programs.Length) Make(nextToMake);
+    }
+
+    private Program Make(int slot)
+    {
+        int same = canonical[slot];
+        var p = programs[same];
+        if (p == null)
+        {
+            p = new Program(Kinds[same >> 3] + ((same & 4) != 0 ? "#define TEXTURED\n" : "") + ((same & 2) != 0 ? "#define FARVIEW\n" : "")
+                + ((same & 1) != 0 ? "#define SWAY\n" : ""));
+            distinct.Add(p);
+            if (sceneSet) SetScene(p);
+        }
+        for (int i = 0; i < programs.Length; i++) if (canonical[i] == same) programs[i] = p;
+        return p;
     }
 
     /// <summary>
@@ -227,7 +258,10 @@ void main()
     /// sway is still (<paramref name="sway"/> false) skips the wobble's sines in every vertex.
     /// </summary>
     public Program For(int mode, bool textured = false, bool farView = false, bool sway = false)
-        => programs[mode * 8 + (textured ? 4 : 0) + (farView ? 2 : 0) + (sway ? 1 : 0)];
+    {
+        int slot = mode * 8 + (textured ? 4 : 0) + (farView ? 2 : 0) + (sway ? 1 : 0);
+        return programs[slot] ?? Make(slot);
+    }
 
     /// <summary>The lit, textured program (what a plain material draws with).</summary>
     public Shader Shader => For(ModeLit, textured: true).Shader;
@@ -247,17 +281,20 @@ void main()
     /// </summary>
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 viewDir, float time)
     {
-        var half = Vector3.Normalize(viewDir - lightDir);
-        foreach (var p in distinct)
-        {
-            p.Set(p.LightDir, lightDir);
-            p.Set(p.LightColor, lightColor);
-            p.Set(p.Ambient, ambient);
-            p.Set(p.ViewPos, viewPos);
-            p.Set(p.ViewDir, viewDir);
-            p.Set(p.HalfDir, half);
-            p.Set(p.Time, time);
-        }
+        (sceneLightDir, sceneLightColor, sceneAmbient, sceneViewPos, sceneViewDir, sceneTime) = (lightDir, lightColor, ambient, viewPos, viewDir, time);
+        sceneSet = true;
+        foreach (var p in distinct) SetScene(p);
+    }
+
+    private void SetScene(Program p)
+    {
+        p.Set(p.LightDir, sceneLightDir);
+        p.Set(p.LightColor, sceneLightColor);
+        p.Set(p.Ambient, sceneAmbient);
+        p.Set(p.ViewPos, sceneViewPos);
+        p.Set(p.ViewDir, sceneViewDir);
+        p.Set(p.HalfDir, Vector3.Normalize(sceneViewDir - sceneLightDir));
+        p.Set(p.Time, sceneTime);
     }
 
     public void Dispose()

@@ -64,6 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         blobMesh = BlobMesh();
     }
 
+    /// <summary>Compiles one more of the shader programs not needed yet; once a frame, after the first.</summary>
+    public void MakeNextProgram() => shader.MakeNext();
+
     public void Draw(WorldOverlayRenderer overlay)
     {
         int count = SortedCameras();
