@@ -46,7 +46,8 @@ public sealed class DesktopHost
             build?.Invoke();
         });
 
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        // No multisampled window: the renderer smooths the world in a target of its own (MultisampleTarget).
+        var flags = ConfigFlags.ResizableWindow;
         if (Application.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, settings.Title);

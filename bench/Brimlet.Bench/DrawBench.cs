@@ -88,13 +88,15 @@ public static unsafe class DrawBench
         // Rounds of the game and the bare loop in turn, so a drift in the machine's speed touches both alike.
         var material = Raylib.LoadMaterialDefault();
         LitShader lit = null;
+        cullBare = variant.Contains("cullbare");
         if (variant.Contains("litbare"))
         {
             lit = new LitShader();
             material.Shader = lit.Shader;
-            var p = lit.For(LitShader.ModeLit, textured: true);
+            var p = lit.For(LitShader.ModeLit, textured: true, farView: true);
+            material.Shader = p.Shader;
             p.SetTint(Vector4.One); p.SetGloss(0.5f); p.SetBlend(0); p.SetAmp(0);
-            lit.SetScene(Vector3.Normalize(new Vector3(0.35f, -0.8f, -0.45f)), Vector3.One, new Vector3(0.4f), Vector3.Zero, 0f);
+            lit.SetScene(Vector3.Normalize(new Vector3(0.35f, -0.8f, -0.45f)), Vector3.One, new Vector3(0.4f), Vector3.Zero, Vector3.UnitY, 0f);
         }
         for (int i = 0; i < 30; i++) BareFrame(material);
         // BRIMLET_DRAW_SHOT=prefix writes the frozen frame as the game and as the bare loop draw it, to compare looks.
@@ -106,10 +108,17 @@ public static unsafe class DrawBench
         }
         var ratios = new double[Rounds];
         double gameSum = 0, bareSum = 0;
+        double gameMain = 0, gameRaster = 0, bareMain = 0, bareRaster = 0;
+        int gameFrames = 0, bareFrames = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            double game = GameRound(rig, GameFrame, seconds / Rounds);
-            double bare = BareRound(material, seconds / Rounds);
+            var t0 = ThreadCpu.Now();
+            double game = GameRound(rig, GameFrame, seconds / Rounds, ref gameFrames);
+            var t1 = ThreadCpu.Now();
+            double bare = BareRound(material, seconds / Rounds, ref bareFrames);
+            var t2 = ThreadCpu.Now();
+            gameMain += t1.main - t0.main; gameRaster += t1.raster - t0.raster;
+            bareMain += t2.main - t1.main; bareRaster += t2.raster - t1.raster;
             ratios[round] = bare > 0 ? game / bare : 0;
             gameSum += game; bareSum += bare;
         }
@@ -123,19 +132,27 @@ public static unsafe class DrawBench
         output.WriteLine("draw_fps_game" + suffix + "=" + FrameBench.Fmt(gameSum / Rounds, "0.0") + " draw_fps_bare" + suffix + "=" + FrameBench.Fmt(bareSum / Rounds, "0.0")
             + " draw_alloc_bytes_per_frame" + suffix + "=" + FrameBench.Fmt(drawCalls > 0 ? drawAllocated / (double)drawCalls : 0, "0.#")
             + " draw_meshes" + suffix + "=" + meshes.Count + " draw_blobs" + suffix + "=" + blobs.Count + " draw_cameras" + suffix + "=" + cameras.Count
-            + " draw_images" + suffix + "=" + images.Count + " draw_texts" + suffix + "=" + texts.Count);
+            + " draw_images" + suffix + "=" + images.Count + " draw_texts" + suffix + "=" + texts.Count
+            + " draw_cpu_ms_main_game" + suffix + "=" + FrameBench.Fmt(gameMain / Math.Max(1, gameFrames), "0.0")
+            + " draw_cpu_ms_raster_game" + suffix + "=" + FrameBench.Fmt(gameRaster / Math.Max(1, gameFrames), "0.0")
+            + " draw_cpu_ms_main_bare" + suffix + "=" + FrameBench.Fmt(bareMain / Math.Max(1, bareFrames), "0.0")
+            + " draw_cpu_ms_raster_bare" + suffix + "=" + FrameBench.Fmt(bareRaster / Math.Max(1, bareFrames), "0.0"));
         output.WriteLine("draw_ratio" + suffix + "=" + FrameBench.Fmt(ratio, "0.000"));
         return 0;
     }
 
     private const int Rounds = 6;
 
+    // Diagnostic only (BRIMLET_DRAW_VARIANT=cullbare): the bare loop culls every mesh's back faces, as Raylib
+    // does by default. The figure's bare loop draws both sides of every mesh, as the game's renderer leaves it.
+    private static bool cullBare;
+
     // Managed bytes the game's renderer allocates per drawn frame over the timed rounds (a detail, not a figure).
     private static long drawAllocated;
     private static int drawCalls;
 
     // Frames per second of the game's own frames, counting only those in which the stage is in play.
-    private static double GameRound(StageRig rig, Action frame, double seconds)
+    private static double GameRound(StageRig rig, Action frame, double seconds, ref int drawn)
     {
         long ticks = 0; int frames = 0;
         var watch = Stopwatch.StartNew();
@@ -144,16 +161,18 @@ public static unsafe class DrawBench
             bool counted = rig.InPlay;
             long t0 = Stopwatch.GetTimestamp();
             frame();
+            drawn++;
             if (counted) { ticks += Stopwatch.GetTimestamp() - t0; frames++; }
         }
         return ticks > 0 ? frames / (ticks / (double)Stopwatch.Frequency) : 0;
     }
 
-    private static double BareRound(RMaterial material, double seconds)
+    private static double BareRound(RMaterial material, double seconds, ref int drawn)
     {
         int frames = 0;
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds) { BareFrame(material); frames++; }
+        drawn += frames;
         return frames / watch.Elapsed.TotalSeconds;
     }
 
@@ -190,12 +209,14 @@ public static unsafe class DrawBench
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(cam.view);
             Rlgl.EnableDepthTest();
+            if (cullBare) Rlgl.EnableBackfaceCulling();
             for (int i = cam.first; i < cam.first + cam.count; i++)
             {
                 var m = meshes[i];
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = m.tint;
                 Raylib.DrawMesh(m.mesh, material, m.pose);
             }
+            if (cullBare) Rlgl.DisableBackfaceCulling();
             // The soft shadow under each drink: one blended quad, as the game draws it.
             Rlgl.DisableDepthMask();
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(13, 10, 20, 128);

@@ -11,6 +11,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UiRenderer ui;
     private readonly AdOverlayRenderer ads;
     private readonly NoticeRenderer notices;
+    private readonly MultisampleTarget multisample;
     private bool drawn;
 
     public FrameRenderer() : this(FontSet.Rasterise()) { }
@@ -25,15 +26,22 @@ internal sealed class FrameRenderer : IDisposable
         ui = new UiRenderer(cache, text);
         ads = new AdOverlayRenderer(text);
         notices = new NoticeRenderer(text);
+        // BRIMLET_MSAA=0 draws the world without smoothing (to compare, or on a machine where it costs too much).
+        multisample = new MultisampleTarget(Environment.GetEnvironmentVariable("BRIMLET_MSAA") == "0" ? 0 : 4);
     }
 
     public void Draw()
     {
         // The first frame makes only the font atlases it draws with; the others are made one a frame after it.
-        if (drawn) fonts.MakeNext();
+        // So do the shader programs, and the multisampled target: its first draw and resolve cost the software
+        // renderer ~50 ms of set-up, which the first frame (the loading screen over an empty world) does not need.
+        bool first = !drawn;
+        if (!first) { fonts.MakeNext(); scene.MakeNextProgram(); }
         drawn = true;
+        if (!first) multisample.Begin();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         scene.Draw(world);
+        multisample.End();
         ui.Draw();
         notices.Draw();
         ads.Draw();
@@ -43,6 +51,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        multisample.Dispose();
         fonts.Dispose();
         cache.Dispose();
     }

@@ -13,7 +13,7 @@ namespace Tavrel.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public RMesh gpu; public int version; public bool valid; }
+    private sealed class MeshEntry { public RMesh gpu; public int version; public bool valid; public MeshFacing.Outer outer; }
     private sealed class TextureEntry { public RTexture gpu; public int version; }
 
     // Collected assets are looked for every few seconds of frames: often enough to bound what they hold,
@@ -34,7 +34,10 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The uploaded mesh, or false for a mesh with nothing to draw.</summary>
-    public bool TryGetMesh(Mesh mesh, out RMesh gpu)
+    public bool TryGetMesh(Mesh mesh, out RMesh gpu) => TryGetMesh(mesh, out gpu, out _);
+
+    /// <summary>As <see cref="TryGetMesh(Mesh, out RMesh)"/>, with the winding of the faces seen from outside, if only those can be seen.</summary>
+    public bool TryGetMesh(Mesh mesh, out RMesh gpu, out MeshFacing.Outer outer)
     {
         if (!meshes.TryGet(mesh, out var e))
         {
@@ -44,10 +47,11 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e.version != mesh.Version)
         {
             if (e.valid) Raylib.UnloadMesh(e.gpu);
-            e.valid = Upload(mesh, out e.gpu);
+            e.valid = Upload(mesh, out e.gpu, out e.outer);
             e.version = mesh.Version;
         }
         gpu = e.gpu;
+        outer = e.outer;
         return e.valid;
     }
 
@@ -85,7 +89,7 @@ internal sealed unsafe class GpuCache : IDisposable
             Raylib.ImageMipmaps(&chain);
             var gpu = Raylib.LoadTextureFromImage(chain);
             Raylib.UnloadImage(chain);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
         }
@@ -96,9 +100,10 @@ internal sealed unsafe class GpuCache : IDisposable
     /// so a larger mesh is sent unindexed. The blend shape rides in the tangent slot, which the lit shader
     /// reads as the second shape's positions.
     /// </summary>
-    private static bool Upload(Mesh src, out RMesh gpu)
+    private static bool Upload(Mesh src, out RMesh gpu, out MeshFacing.Outer outer)
     {
         gpu = default;
+        outer = MeshFacing.Outer.Unknown;
         var v = src.vertices;
         var tri = src.triangles;
         if (v.Length == 0 || tri.Length < 3) return false;
@@ -128,6 +133,8 @@ internal sealed unsafe class GpuCache : IDisposable
             gpu.AllocIndices();
             var idx = gpu.IndicesAs<ushort>();
             for (int i = 0; i < tri.Length; i++) idx[i] = (ushort)tri[i];
+            // A mesh that changes shape between two poses could turn a face inside out: it keeps both sides.
+            if (!blend) outer = MeshFacing.Of(pos, nrm, tri);
         }
         Raylib.UploadMesh(ref gpu, false);
         return true;

@@ -5,8 +5,8 @@ namespace Tavrel.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Our scene shaders, one source compiled once per kind: lit (one directional light, soft ambient, specular),
-/// build (lit, coloured up to a height, a pale silhouette above), unlit (also transparent) and the shadow blob. The liquid
-/// wobble and the blend shape live in the vertex stage of every kind. Colour = vertex colour × material colour
+/// build (lit, coloured up to a height, a pale silhouette above), unlit (also transparent) and the shadow blob. The blend
+/// shape lives in the vertex stage of every kind, the liquid wobble in the programs of a liquid in motion. Colour = vertex colour × material colour
 /// × texture. Each kind is its own program rather than a branch on a uniform: a software rasteriser runs every
 /// side of a branch for each pixel, so an unlit table would pay for the lighting it never shows.
 /// </summary>
@@ -35,7 +35,9 @@ out vec2 fragTexCoord;
 out vec4 fragColor;
 #endif
 #ifdef LIT
+#ifndef FARVIEW
 out vec3 fragToEye;
+#endif
 out vec3 fragNormal;
 #endif
 #ifdef BUILD
@@ -47,7 +49,7 @@ void main()
 #ifdef BUILD
     localHeight = p.y;
 #endif
-    if (amp != 0.0)
+#ifdef SWAY
     {
         // Liquid sway: grows with height above the base, so the bottom stays put.
         float h = max(p.y, 0.0);
@@ -55,6 +57,7 @@ void main()
         p.x += sin(time * 9.0 + p.y * 5.0) * a;
         p.z += cos(time * 7.0 + p.y * 4.0) * a * 0.6;
     }
+#endif
 #if defined(TEXTURED) || defined(BLOB)
     fragTexCoord = vertexTexCoord;
 #endif
@@ -63,8 +66,11 @@ void main()
     fragColor = vertexColor * tint;
 #endif
 #ifdef LIT
+#ifndef FARVIEW
     fragToEye = viewPos - vec3(matModel * vec4(p, 1.0));
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+#endif
+    // Not normalised here: the pixel stage normalises the interpolated normal anyway.
+    fragNormal = mat3(matNormal) * vertexNormal;
 #endif
     gl_Position = mvp * vec4(p, 1.0);
 }";
@@ -77,7 +83,9 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 #endif
 #ifdef LIT
+#ifndef FARVIEW
 in vec3 fragToEye;
+#endif
 in vec3 fragNormal;
 #endif
 #ifdef BUILD
@@ -88,6 +96,8 @@ uniform vec4 tint;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambient;
+uniform vec3 viewDir;    // towards the eye, for a camera without perspective
+uniform vec3 halfDir;    // normalize(light + viewDir), the same at every pixel of such a camera
 uniform float gloss;
 uniform vec3 build;      // progress, bottom, top
 uniform vec4 greyMult;
@@ -108,14 +118,18 @@ void main()
     finalColor = base;
 #else
     vec3 n = normalize(fragNormal);
-    vec3 v = normalize(fragToEye);
-    if (dot(n, v) < 0.0) n = -n;
     // lightDir arrives normalised; the powers are multiplied out (cheaper per pixel than pow).
     vec3 l = -lightDir;
+#ifdef FARVIEW
+    vec3 v = viewDir, h = halfDir;
+#else
+    vec3 v = normalize(fragToEye);
+    vec3 h = normalize(l + v);
+#endif
+    if (dot(n, v) < 0.0) n = -n;
     float diffuse = max(dot(n, l), 0.0);
     // Wrapped diffuse keeps the shadow side soft, as a casual game wants.
     float wrapped = diffuse * 0.75 + 0.25;
-    vec3 h = normalize(l + v);
     float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
     float specular = s16 * s16 * s16 * gloss;
     float edge = 1.0 - max(dot(n, v), 0.0);
@@ -131,9 +145,11 @@ void main()
         colour = (mix(vec3(g), colour, 0.45) * 0.8 + vec3(0.1, 0.12, 0.16)) * greyMult.rgb;
     }
 #endif
-    // A soft shoulder instead of a hard clip: light surfaces keep their shading and hue near white.
-    vec3 over = max(colour - vec3(0.8), vec3(0.0));
-    colour = min(colour, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over * 5.0));
+    // A soft shoulder instead of a hard clip: light surfaces keep their shading and hue near white. The shoulder
+    // is 1 - exp(-y) with exp(y) taken to its fourth power term: within 0.6/255 of it, and much cheaper per pixel.
+    vec3 y = max(colour - vec3(0.8), vec3(0.0)) * 5.0;
+    vec3 e = vec3(1.0) + y * (vec3(1.0) + y * (vec3(0.5) + y * (vec3(1.0 / 6.0) + y * (1.0 / 24.0))));
+    colour = min(colour, vec3(0.8)) + 0.2 - 0.2 / e;
     finalColor = vec4(colour, base.a);
 #endif
 #endif
@@ -143,7 +159,7 @@ void main()
     public sealed class Program
     {
         public readonly Shader Shader;
-        public readonly int Tint, LightDir, LightColor, Ambient, ViewPos, Gloss, Build, GreyMult, BlendWeight, Amp, Time;
+        public readonly int Tint, LightDir, LightColor, Ambient, ViewPos, ViewDir, HalfDir, Gloss, Build, GreyMult, BlendWeight, Amp, Time;
 
         // Most draws repeat the previous draw's settings; skipping unchanged uniforms saves GL calls.
         private float lastGloss = float.NaN, lastBlend = float.NaN, lastAmp = float.NaN;
@@ -159,6 +175,8 @@ void main()
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            ViewDir = Raylib.GetShaderLocation(Shader, "viewDir");
+            HalfDir = Raylib.GetShaderLocation(Shader, "halfDir");
             Gloss = Raylib.GetShaderLocation(Shader, "gloss");
             Build = Raylib.GetShaderLocation(Shader, "build");
             GreyMult = Raylib.GetShaderLocation(Shader, "greyMult");
@@ -178,22 +196,72 @@ void main()
         public void SetAmp(float v) { if (v != lastAmp) { lastAmp = v; Set(Amp, v); } }
     }
 
-    // Two programs a kind: with and without a texture to read (a material without one would read plain white).
-    private readonly Program[] programs = new Program[8];
+    // Slots by kind, texture, view and sway; a kind that ignores a choice shares one program across it (its
+    // canonical slot). Programs are compiled as they are first needed: those a first frame draws with at once,
+    // the rest one a frame after it (MakeNext), so start-up compiles no more than it did before the split.
+    private readonly Program[] programs = new Program[32];
+    private readonly int[] canonical = new int[32];
+    private readonly List<Program> distinct = new();
+    private static readonly string[] Kinds = { "#define LIT\n", "", "#define LIT\n#define BUILD\n", "#define BLOB\n" };
+    private int nextToMake;
+    private bool sceneSet;
+    private Vector3 sceneLightDir, sceneLightColor, sceneAmbient, sceneViewPos, sceneViewDir;
+    private float sceneTime;
 
     public LitShader()
     {
-        string[] kinds = { "#define LIT\n", "", "#define LIT\n#define BUILD\n", "#define BLOB\n" };
-        for (int mode = 0; mode < kinds.Length; mode++)
+        for (int slot = 0; slot < programs.Length; slot++)
         {
-            programs[mode * 2] = new Program(kinds[mode]);
-            // The blob reads no texture; its one program serves both.
-            programs[mode * 2 + 1] = mode == ModeBlob ? programs[mode * 2] : new Program(kinds[mode] + "#define TEXTURED\n");
+            int mode = slot >> 3;
+            bool textured = (slot & 4) != 0, far = (slot & 2) != 0, sway = (slot & 1) != 0;
+            // The blob reads no texture; only lit kinds look at the view; only a liquid sways, and it is lit.
+            bool usesTexture = mode != ModeBlob, usesView = mode == ModeLit || mode == ModeBuild, usesSway = mode == ModeLit;
+            int same = slot;
+            if (textured && !usesTexture) same &= ~4;
+            if (far && !usesView) same &= ~2;
+            if (sway && !usesSway) same &= ~1;
+            canonical[slot] = same;
         }
+        // What a first frame shows: the board through a camera without perspective, the home scene through one with.
+        for (int mode = 0; mode < 4; mode++)
+            for (int t = 0; t < 2; t++)
+                for (int f = 0; f < 2; f++)
+                    if (mode != ModeBuild || f == 0) For(mode, t == 1, f == 1);
     }
 
-    /// <summary>The program of a kind (one of the Mode constants), for a material with or without a texture.</summary>
-    public Program For(int mode, bool textured = false) => programs[mode * 2 + (textured ? 1 : 0)];
+    /// <summary>Compiles one program not made yet, if any; a frame calls it once, after the first.</summary>
+    public void MakeNext()
+    {
+        while (nextToMake < programs.Length && programs[nextToMake] != null) nextToMake++;
+        if (nextToMake < programs.Length) Make(nextToMake);
+    }
+
+    private Program Make(int slot)
+    {
+        int same = canonical[slot];
+        var p = programs[same];
+        if (p == null)
+        {
+            p = new Program(Kinds[same >> 3] + ((same & 4) != 0 ? "#define TEXTURED\n" : "") + ((same & 2) != 0 ? "#define FARVIEW\n" : "")
+                + ((same & 1) != 0 ? "#define SWAY\n" : ""));
+            distinct.Add(p);
+            if (sceneSet) SetScene(p);
+        }
+        for (int i = 0; i < programs.Length; i++) if (canonical[i] == same) programs[i] = p;
+        return p;
+    }
+
+    /// <summary>
+    /// The program of a kind (one of the Mode constants), for a material with or without a texture. A camera
+    /// without perspective (<paramref name="farView"/>) sees every point from the same direction, so the view
+    /// and half vectors come as uniforms instead of being carried and normalised at every pixel; a liquid whose
+    /// sway is still (<paramref name="sway"/> false) skips the wobble's sines in every vertex.
+    /// </summary>
+    public Program For(int mode, bool textured = false, bool farView = false, bool sway = false)
+    {
+        int slot = mode * 8 + (textured ? 4 : 0) + (farView ? 2 : 0) + (sway ? 1 : 0);
+        return programs[slot] ?? Make(slot);
+    }
 
     /// <summary>The lit, textured program (what a plain material draws with).</summary>
     public Shader Shader => For(ModeLit, textured: true).Shader;
@@ -202,29 +270,35 @@ void main()
     {
         get
         {
-            for (int i = 0; i < programs.Length; i++) if (!Raylib.IsShaderValid(programs[i].Shader)) return false;
+            foreach (var p in distinct) if (!Raylib.IsShaderValid(p.Shader)) return false;
             return true;
         }
     }
 
-    /// <summary>Sends the frame's light, camera and clock to every program that reads them.</summary>
-    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, float time)
+    /// <summary>
+    /// Sends the frame's light, camera and clock to every program that reads them; <paramref name="viewDir"/>
+    /// points from the scene towards the eye (used by cameras without perspective).
+    /// </summary>
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 viewDir, float time)
     {
-        for (int i = 0; i < programs.Length; i++)
-        {
-            var p = programs[i];
-            if (i > 0 && p == programs[i - 1]) continue;
-            p.Set(p.LightDir, lightDir);
-            p.Set(p.LightColor, lightColor);
-            p.Set(p.Ambient, ambient);
-            p.Set(p.ViewPos, viewPos);
-            p.Set(p.Time, time);
-        }
+        (sceneLightDir, sceneLightColor, sceneAmbient, sceneViewPos, sceneViewDir, sceneTime) = (lightDir, lightColor, ambient, viewPos, viewDir, time);
+        sceneSet = true;
+        foreach (var p in distinct) SetScene(p);
+    }
+
+    private void SetScene(Program p)
+    {
+        p.Set(p.LightDir, sceneLightDir);
+        p.Set(p.LightColor, sceneLightColor);
+        p.Set(p.Ambient, sceneAmbient);
+        p.Set(p.ViewPos, sceneViewPos);
+        p.Set(p.ViewDir, sceneViewDir);
+        p.Set(p.HalfDir, Vector3.Normalize(sceneViewDir - sceneLightDir));
+        p.Set(p.Time, sceneTime);
     }
 
     public void Dispose()
     {
-        for (int i = 0; i < programs.Length; i++)
-            if (i == 0 || programs[i] != programs[i - 1]) Raylib.UnloadShader(programs[i].Shader);
+        foreach (var p in distinct) Raylib.UnloadShader(p.Shader);
     }
 }

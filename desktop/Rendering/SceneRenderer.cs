@@ -52,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The view and projection of the camera drawn last (3D text and particles use them).</summary>
     public Matrix4x4 View, Projection;
     public Vector3 CameraPosition;
+    private bool farView;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -62,6 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         blobMesh = BlobMesh();
     }
+
+    /// <summary>Compiles one more of the shader programs not needed yet; once a frame, after the first.</summary>
+    public void MakeNextProgram() => shader.MakeNext();
 
     public void Draw(WorldOverlayRenderer overlay)
     {
@@ -105,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         View = CameraMath.View(t.position, t.rotation);
         Projection = CameraMath.Projection(cam.orthographic, cam.orthographicSize, cam.fieldOfView, (float)w / h, cam.nearClipPlane, cam.farClipPlane);
         CameraPosition = t.position;
+        farView = cam.orthographic;
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -115,7 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
 
-        SetLight();
+        SetLight(t.forward);
         int transparentCount = 0, blobCount = 0, opaqueCount = 0;
         var mask = cam.cullingMask;
         var all = Renderer.Enabled;
@@ -156,9 +161,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < opaqueCount; i++)
             {
                 ref var q = ref opaque[i];
-                DrawOne(q.renderer, q.renderer.GetMaterialForDrawing(q.slot) ?? fallback);
+                DrawOne(q.renderer, q.renderer.GetMaterialForDrawing(q.slot) ?? fallback, opaque: true);
                 q.renderer = null;
             }
+            Cull(0);
         }
 
         Rlgl.DisableDepthMask();
@@ -199,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         array[count++] = r;
     }
 
-    private void SetLight()
+    private void SetLight(Vector3 forward)
     {
         var dir = new Vector3(0.35f, -0.8f, 0.45f);
         var colour = new Vector3(1f, 0.98f, 0.94f);
@@ -214,12 +220,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var amb = RenderSettings.ambientLight;
         shader.SetScene(Vector3.Normalize(Space.ToRaylib(dir)), colour,
-            new Vector3(amb.r, amb.g, amb.b) * RenderSettings.ambientIntensity, Space.ToRaylib(CameraPosition), Time.time);
+            new Vector3(amb.r, amb.g, amb.b) * RenderSettings.ambientIntensity, Space.ToRaylib(CameraPosition),
+            -Vector3.Normalize(Space.ToRaylib(forward)), Time.time);
     }
 
-    private void DrawOne(MeshRenderer mr, Material m)
+    private void DrawOne(MeshRenderer mr, Material m, bool opaque = false)
     {
-        if (!cache.TryGetMesh(mr.mesh, out var gpu)) return;
+        if (!cache.TryGetMesh(mr.mesh, out var gpu, out var outer)) return;
+        var pose = Space.ToRaylib(mr.transform.localToWorldMatrix);
+        if (opaque)
+        {
+            // A mirroring pose turns the winding seen on screen the other way round.
+            bool ccw = outer == MeshFacing.Outer.CounterClockwise;
+            if (pose.GetDeterminant() < 0) ccw = !ccw;
+            Cull(outer == MeshFacing.Outer.Unknown ? 0 : ccw ? CullBack : CullFront);
+        }
         int mode = m.shader switch
         {
             ShaderKind.Unlit or ShaderKind.Transparent => LitShader.ModeUnlit,
@@ -227,12 +242,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _ => LitShader.ModeLit,
         };
         bool textured = m.mainTexture != null;
-        var p = shader.For(mode, textured);
+        float amp = m.shader == ShaderKind.Liquid ? m.GetFloat(Material.AmplitudeProperty) : 0f;
+        var p = shader.For(mode, textured, farView, sway: amp != 0f);
         material.Shader = p.Shader;
         p.SetTint((Vector4)m.color);
         p.SetGloss(m.glossiness);
         p.SetBlend(mr.blendFraction);
-        p.SetAmp(m.shader == ShaderKind.Liquid ? m.GetFloat(Material.AmplitudeProperty) : 0f);
+        p.SetAmp(amp);
         if (mode == LitShader.ModeBuild)
         {
             p.Set(p.Build, new Vector3(m.GetFloat(Material.ProgressProperty),
@@ -242,7 +258,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             p.Set(p.GreyMult, grey);
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? cache.GetTexture(m.mainTexture) : white;
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(Space.ToRaylib(mr.transform.localToWorldMatrix)));
+        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(pose));
+    }
+
+    private const int CullBack = 1, CullFront = 2;
+    private int culling;
+
+    // Raylib's front faces wind counter-clockwise; a mesh whose outer faces wind the other way has its front ones culled.
+    // Back to both sides (0) after the opaque pass: blended draws, blobs and particles show both.
+    private void Cull(int mode)
+    {
+        if (mode == culling) return;
+        culling = mode;
+        if (mode == 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            return;
+        }
+        Rlgl.SetCullFace(mode == CullBack ? 1 : 0);
+        Rlgl.EnableBackfaceCulling();
     }
 
     // A flat polygon just around the blob's unit disc, in place of a square: the square's corners are clear

@@ -53,14 +53,28 @@ internal sealed unsafe class TextDrawer
                 DrawLine(text, l, font, size, left + shadowOffset.X, ly + shadowOffset.Y, shadowColour);
             if (outline > 0 && outlineColour.A > 0)
             {
-                for (int k = 0; k < 8; k++)
+                int copies = OutlineCopies(outline);
+                for (int k = 0; k < copies; k++)
                 {
-                    float a = k * MathF.PI / 4f;
+                    float a = k * MathF.Tau / copies;
                     DrawLine(text, l, font, size, left + MathF.Cos(a) * outline, ly + MathF.Sin(a) * outline, outlineColour);
                 }
             }
             DrawLine(text, l, font, size, left, ly, colour);
         }
+    }
+
+    /// <summary>
+    /// How many offset copies draw an outline of <paramref name="width"/> pixels. The outline is the text stamped
+    /// around a circle; between two stamps its edge dips in by width × (1 − cos(π / copies)). Eight copies keep a thin
+    /// outline round, but on a title's thick one the dips read as steps along every curve; the count grows until
+    /// they stay under a tenth of a pixel.
+    /// </summary>
+    public static int OutlineCopies(float width)
+    {
+        if (width <= 0.1f) return 8;
+        int copies = (int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - 0.1f / width));
+        return Math.Clamp((copies + 3) / 4 * 4, 8, 32);
     }
 
     /// <summary>Width of one line of text at a size (no wrapping).</summary>
