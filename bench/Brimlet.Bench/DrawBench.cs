@@ -22,7 +22,7 @@ namespace Tavrel.Brimlet.Bench;
 /// </summary>
 public static unsafe class DrawBench
 {
-    private struct MeshDraw { public RMesh mesh; public Matrix4x4 pose; public RColor tint; }
+    private struct MeshDraw { public RMesh mesh; public Matrix4x4 pose; public RColor tint; public int cull; }
     private struct CameraDraw { public int x, y, w, h; public Matrix4x4 view, projection; public RColor clear; public bool clears; public int first, count, firstBlob, blobCount; }
     private struct ImageDraw { public RTexture texture; public bool textured; public RRect src, dst; public RColor tint; }
     private struct TextDraw { public string text; public int x, y, size; public RColor colour; }
@@ -143,8 +143,10 @@ public static unsafe class DrawBench
 
     private const int Rounds = 6;
 
-    // Diagnostic only (BRIMLET_DRAW_VARIANT=cullbare): the bare loop culls every mesh's back faces, as Raylib
-    // does by default. The figure's bare loop draws both sides of every mesh, as the game's renderer leaves it.
+    // The bare loop hides the same faces the game does: a closed mesh's inner side is culled, open meshes and
+    // blended draws show both sides, so both loops draw the same picture. Diagnostic only
+    // (BRIMLET_DRAW_VARIANT=cullbare): every mesh's back faces culled, as Raylib does by default (a picture with
+    // holes where open meshes are seen from behind).
     private static bool cullBare;
 
     // Managed bytes the game's renderer allocates per drawn frame over the timed rounds (a detail, not a figure).
@@ -209,14 +211,23 @@ public static unsafe class DrawBench
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(cam.view);
             Rlgl.EnableDepthTest();
-            if (cullBare) Rlgl.EnableBackfaceCulling();
+            int culled = -1;
             for (int i = cam.first; i < cam.first + cam.count; i++)
             {
                 var m = meshes[i];
+                int cull = cullBare ? 1 : m.cull;
+                if (cull != culled)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (cull == 0) Rlgl.DisableBackfaceCulling();
+                    else { Rlgl.SetCullFace(cull == 1 ? 1 : 0); Rlgl.EnableBackfaceCulling(); }
+                    culled = cull;
+                }
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = m.tint;
                 Raylib.DrawMesh(m.mesh, material, m.pose);
             }
-            if (cullBare) Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(1);
             // The soft shadow under each drink: one blended quad, as the game draws it.
             Rlgl.DisableDepthMask();
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(13, 10, 20, 128);
@@ -276,7 +287,7 @@ public static unsafe class DrawBench
                 var renderer = renderers[k];
                 if (renderer is not MeshRenderer mr || mr.IsDestroyed || !mr.enabled || mr.mesh == null) continue;
                 if (!mr.gameObject.activeInHierarchy || (cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
-                if (!cache.TryGetMesh(mr.mesh, out var gpu)) continue;
+                if (!cache.TryGetMesh(mr.mesh, out var gpu, out var outer)) continue;
                 if (mr.shadowBlob)
                 {
                     var b = mr.bounds;
@@ -288,7 +299,12 @@ public static unsafe class DrawBench
                 for (int s = 0; s < mr.materialCount; s++)
                 {
                     var m = mr.GetMaterialForDrawing(s);
-                    meshes.Add(new MeshDraw { mesh = gpu, pose = pose, tint = ColorBytes.From(m != null ? m.color : Tavrel.Engine.Color.white) });
+                    // As the game: blended draws show both sides whatever the mesh, and a mirroring pose turns the
+                    // winding seen on screen the other way round.
+                    bool blended = m != null && (m.shader == ShaderKind.Transparent || m.color.a < 0.999f);
+                    bool ccw = (outer == MeshFacing.Outer.CounterClockwise) != (pose.GetDeterminant() < 0);
+                    int cull = blended || outer == MeshFacing.Outer.Unknown ? 0 : ccw ? 1 : 2;
+                    meshes.Add(new MeshDraw { mesh = gpu, pose = pose, tint = ColorBytes.From(m != null ? m.color : Tavrel.Engine.Color.white), cull = cull });
                 }
             }
             entry.count = meshes.Count - entry.first;
