@@ -166,6 +166,7 @@ public class CollectionManager : Singleton<CollectionManager>
 
     public void ReviveGame()
     {
+        SettleBeforeRevive();
         failurePending = false;
         for (int i = 0; i < burstItems.Count; i++)
             if (burstItems[i] != null) burstItems[i].RestartExplosionTimer();
@@ -177,6 +178,42 @@ public class CollectionManager : Singleton<CollectionManager>
             slot.RemoveCollectableFromSlot().Undo(null);
         }
         GameEvents.RaiseAttemptRevived();
+    }
+
+    // The revive answers the attempt as it ended: drinks still in the air land (each landing is a turn), and
+    // trays on the move arrive and take what the row holds of their colours, as they do while the offer is up.
+    // A revive taken the moment the offer shows then gives back the row a revive taken a second later does.
+    // (Landings now belong to the failure being answered, so they report nothing more.)
+    private void SettleBeforeRevive()
+    {
+        for (int round = 0; round < 64; round++)
+        {
+            bool moved = false;
+            for (int i = 0; i < slots.Length; i++)
+            {
+                var c = slots[i] != null ? slots[i].SlottedCollectable : null;
+                if (c != null && c.IsProcessing && !c.IsGoingHome) moved |= c.LandNow();
+            }
+            for (int t = 0; t < activeTrays.Count && !moved; t++)
+                moved = LandInTray(activeTrays[t]);
+            if (!moved) moved = CollectableHooks.FinishTraySlide();
+            if (!moved) return;
+        }
+    }
+
+    // One landing at a time: a landing that fills the composite sends it off, and changes the lists.
+    private static bool LandInTray(CollectionTray tray)
+    {
+        if (tray == null) return false;
+        for (int k = -1; k < tray.SecondaryTrays.Count; k++)
+        {
+            var part = k < 0 ? tray : tray.SecondaryTrays[k];
+            if (part == null) continue;
+            var list = part.CollectablesInTray;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] != null && list[i].IsProcessing && !list[i].IsGoingHome && list[i].LandNow()) return true;
+        }
+        return false;
     }
 
     public void UndoLastMove()

@@ -59,6 +59,8 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     private Vector3 bottleCapLocalPosition, bottleCapLocalScale;
     private Quaternion bottleCapLocalRotation = Quaternion.Identity;
     private bool laidOut;
+    // Set when its partner set off while this one was on its way home.
+    private bool followOnLanding;
 
     private readonly Action undone;
     // Drinks subscribe and unsubscribe whenever a gate parks or slides them out; one delegate serves them all.
@@ -177,6 +179,8 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
             var manager = CollectionManager.Instance;
             if (manager != null) Routines.Start(DelayedCall<CollectionManager, Item>.For(followPartner, manager, connectedItem, Time.deltaTime));
         }
+        // A partner still in the air home (undo) follows once it has landed: the pair leaves together.
+        else if (connectedItem != null && connectedItem.isGoingHome) connectedItem.followOnLanding = true;
 
         if (connectingObject != null && connectingObject.activeInHierarchy)
         {
@@ -333,6 +337,13 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         seq.Play();
     }
 
+    public override bool LandNow()
+    {
+        if (!repositionSequence.IsPlaying()) return false;
+        repositionSequence.Complete();
+        return true;
+    }
+
     public override void AlertBeforeGameOver(Action onComplete)
     {
         JumpTweenToPosition(transform.position, transform.rotation, JumpDone.ForAlert(this, onComplete), true);
@@ -368,6 +379,13 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         if (container != null && !container.IsLeaving) container.ReviveCollectable(this);
         // The container is leaving or has left the board: the drink stands alone at its place.
         else ResetObject(true);
+        if (!followOnLanding) return;
+        followOnLanding = false;
+        // Its partner was tapped while it flew home, and has not come back since.
+        var partner = connectedItem;
+        var manager = CollectionManager.Instance;
+        if (partner != null && manager != null && !partner.IsOnBoard && !partner.isGoingHome && IsOnBoard && !isParkedInGate)
+            manager.ProcessCollectable(this);
     }
 
     public void DestroyBase()
