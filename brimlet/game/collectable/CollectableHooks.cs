@@ -73,6 +73,13 @@ internal static class CollectableHooks
         return levels != null && levels.FinishTraySlide();
     }
 
+    /// <summary>True while a composite of the stage slides in, closes up or goes out.</summary>
+    internal static bool TraysOnTheMove()
+    {
+        var levels = Game?.LevelsHandler;
+        return levels != null && levels.TraysOnTheMove();
+    }
+
     internal static void PlaySfx(AudioClip clip)
     {
         var audio = Game?.AudioManager;

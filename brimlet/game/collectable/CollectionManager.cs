@@ -23,6 +23,9 @@ public class CollectionManager : Singleton<CollectionManager>
     private readonly List<Item> burstItems = new List<Item>();
     private bool failurePending;
 
+    /// <summary>Counts the failures, revives and resets: a step that waits for a place asks whether one came between.</summary>
+    internal int Moves { get; private set; }
+
     /// <summary>True from a failed attempt until revive or level reset; explosive countdowns wait meanwhile.</summary>
     public bool IsFailurePending => failurePending;
 
@@ -160,6 +163,7 @@ public class CollectionManager : Singleton<CollectionManager>
     {
         if (failurePending) return;
         failurePending = true;
+        Moves++;
         PreEndRequests++;
         CollectableHooks.PreEndGame();
     }
@@ -168,6 +172,7 @@ public class CollectionManager : Singleton<CollectionManager>
     {
         SettleBeforeRevive();
         failurePending = false;
+        Moves++;
         for (int i = 0; i < burstItems.Count; i++)
             if (burstItems[i] != null) burstItems[i].RestartExplosionTimer();
         burstItems.Clear();
@@ -199,6 +204,28 @@ public class CollectionManager : Singleton<CollectionManager>
             if (!moved) moved = CollectableHooks.FinishTraySlide();
             if (!moved) return;
         }
+    }
+
+    /// <summary>
+    /// True while a tray is on the move or a drink is still in the air to one: a composite that fills leaves,
+    /// and the next one takes drinks out of the row.
+    /// </summary>
+    internal bool PlaceMayComeFree()
+    {
+        for (int t = 0; t < activeTrays.Count; t++)
+        {
+            var tray = activeTrays[t];
+            if (tray == null) continue;
+            if (tray.IsSliding || tray.IsLeaving) return true;
+            for (int k = -1; k < tray.SecondaryTrays.Count; k++)
+            {
+                var part = k < 0 ? tray : tray.SecondaryTrays[k];
+                if (part == null) continue;
+                var list = part.CollectablesInTray;
+                for (int i = 0; i < list.Count; i++) if (list[i] != null && list[i].IsProcessing) return true;
+            }
+        }
+        return CollectableHooks.TraysOnTheMove();
     }
 
     // One landing at a time: a landing that fills the composite sends it off, and changes the lists.
@@ -266,8 +293,12 @@ public class CollectionManager : Singleton<CollectionManager>
         if (resetActiveTrays) activeTrays = new List<CollectionTray>(4); // sized: the first tray of a stage arrives mid-play
         if (resetLastProcessedCollectables) lastProcessedCollectables.Clear();
         failurePending = false;
+        Moves++;
         PreEndRequests = 0;
         burstItems.Clear();
+        // A drink waiting a frame to be sent again from the row (a tray came in) belongs to the attempt that
+        // just ended: declined in that frame, it would land in the full row and end the next one.
+        for (int i = 0; i < slots.Length; i++) if (slots[i] != null) slots[i].ForgetSends();
         if (resetSlots)
         {
             for (int i = 0; i < slots.Length; i++)

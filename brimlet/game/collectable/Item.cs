@@ -172,12 +172,16 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
     public override void OnProcessingBegin()
     {
+        // Called out of the row again (a tray that takes it came in): it opened when it left the board, and its
+        // partner, neighbours and cap had their turn then. A partner taken back by undo stays where it is.
+        bool reRouted = isProcessing || isSlotted || isProcessed;
         base.OnProcessingBegin();
+        if (reRouted) return;
 
         if (connectedItem != null && connectedItem.IsOnBoard)
         {
             var manager = CollectionManager.Instance;
-            if (manager != null) Routines.Start(DelayedCall<CollectionManager, Item>.For(followPartner, manager, connectedItem, Time.deltaTime));
+            if (manager != null) Routines.Start(DelayedCall<CollectionManager, (Item, int, int)>.For(followPartner, manager, (connectedItem, 0, manager.Moves), Time.deltaTime));
         }
         // A partner still in the air home (undo) follows once it has landed: the pair leaves together.
         else if (connectedItem != null && connectedItem.isGoingHome) connectedItem.followOnLanding = true;
@@ -223,10 +227,18 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     // Neither sent nor placed: a drink still standing where the layout put it.
     private bool IsOnBoard => !isProcessing && !isProcessed && !isSlotted && !isCollected;
 
-    // The partner follows a frame later, unless it left on its own in between (both tapped in one frame).
-    private static readonly Action<CollectionManager, Item> followPartner = static (manager, partner) =>
+    // The partner follows a frame later, unless it left on its own in between (both tapped in one frame). With
+    // no place for it yet it tries again each frame while trays are on the move (the tray coming in takes
+    // drinks out of the row), so the pair leaves together; not once the attempt has failed or been revived since.
+    private const int PartnerRetries = 180;
+
+    private static readonly Action<CollectionManager, (Item partner, int tries, int moves)> followPartner = static (manager, held) =>
     {
-        if (partner != null && partner.IsOnBoard) manager.ProcessCollectable(partner);
+        var partner = held.partner;
+        if (partner == null || !partner.IsOnBoard || held.moves != manager.Moves) return;
+        manager.ProcessCollectable(partner);
+        if (partner.IsOnBoard && held.tries < PartnerRetries && manager.PlaceMayComeFree())
+            Routines.Start(DelayedCall<CollectionManager, (Item, int, int)>.For(followPartner, manager, (partner, held.tries + 1, manager.Moves), Time.deltaTime));
     };
 
     public Vector3 GetPointOutsideScreen()

@@ -265,6 +265,17 @@ public partial class LevelsHandler
         return false;
     }
 
+    /// <summary>True while a composite of the stage slides in, closes up or goes out.</summary>
+    public bool TraysOnTheMove()
+    {
+        for (int k = 0; k < currentCollectionTrays.Count; k++)
+        {
+            var composite = currentCollectionTrays[k];
+            if (composite != null && (composite.IsSliding || composite.IsLeaving)) return true;
+        }
+        return false;
+    }
+
     public void RearrangeActiveTrays()
     {
         for (int k = 0; k < currentCollectionTrays.Count; k++)

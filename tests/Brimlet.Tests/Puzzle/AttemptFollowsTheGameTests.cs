@@ -171,7 +171,45 @@ public class AttemptFollowsTheGameTests : SpineTestBase
         runner.Revive();
 
         Assert.True(runner.Drink("g1").IsCollected, "the green tray came in and took the green before the row went home");
-        foreach (var id in new[] { "x1", "x2", "x3", "q1", "q2" }) Assert.True(runner.Drink(id).CheckIfCanBeProcessed(), id + " is home");
+        foreach (var id in new[] { "x1", "x2", "x3", "q1", "q2" }) Assert.True(runner.Drink(id).CheckIfCanBeProcessed(), id + " is home: slotted " + runner.Drink(id).IsSlotted + ", collected " + runner.Drink(id).IsCollected + ", processing " + runner.Drink(id).IsProcessing + ", going home " + runner.Drink(id).IsGoingHome);
         Assert.True(tracker.InStep && !tracker.Position.CanTap("g1") && tracker.Position.CanTap("q2"), tracker.Position.Describe());
+    }
+
+    [Fact]
+    public void A_drink_called_out_of_the_row_by_its_tray_leaves_its_partner_on_the_board()
+    {
+        var runner = Start(Pair, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        Item p1 = runner.Drink("p1"), p2 = runner.Drink("p2");
+        runner.Tap("p1");
+        // p2 landed last: undo takes it back, and p1 waits in the row for the blue tray.
+        Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.UndoButton));
+        runner.Settle();
+        Assert.True(p1.IsSlotted && p2.CheckIfCanBeProcessed());
+
+        foreach (var id in new[] { "r1", "r2", "r3" }) runner.Tap(id);
+        runner.Settle();
+
+        Assert.True(p1.IsCollected, "the blue tray took p1 out of the row");
+        Assert.True(p2.CheckIfCanBeProcessed(), "p2 left the board untapped");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("p2"));
+    }
+
+    [Fact]
+    public void A_partner_with_no_place_yet_follows_once_the_tray_coming_in_frees_one()
+    {
+        var runner = Start(Swap, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var levels = runner.Scene.LevelsHandler;
+        foreach (var id in new[] { "g1", "g2", "x1", "x2", "p1", "p2", "p3" }) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+        for (int i = 0; i < 120 && !levels.CurrentCollectionTrays.Any(t => t.ID == CollectableType.GREEN && t.IsSliding); i++) Frames(1);
+        Assert.True(levels.CurrentCollectionTrays.Any(t => t.ID == CollectableType.GREEN && t.IsSliding), "the green tray slides in");
+        Frames(15);
+        // q1 takes the last slot; q2 finds none until the green tray takes the greens out of the row.
+        runner.Tap("q1");
+
+        Assert.False(runner.Scene.CollectionManager.IsFailurePending);
+        Assert.False(runner.Drink("q2").CheckIfCanBeProcessed(), "q2 stayed behind on the board although its partner left");
+        Assert.True(tracker.InStep && !tracker.Position.CanTap("q2"));
     }
 }

@@ -6,9 +6,9 @@ using Tavrel.Engine;
 namespace Tavrel.Brimlet.Reliability;
 
 /// <summary>
-/// The rule-meeting player on every catalogue level, one level (with its sub-levels) at a time on a fresh
-/// world, for several seeds each: the long run for finding faults; the quick suite keeps the seeds that found
-/// them.
+/// The rule-meeting player on every catalogue level and every tour stage, one level (with its sub-levels) at a
+/// time on a fresh world, for several seeds each: the long run for finding faults; the quick suite keeps the
+/// seeds that found them.
 /// </summary>
 internal static class MeetRun
 {
@@ -18,17 +18,22 @@ internal static class MeetRun
         // The stand-in ad logs an error when a video is asked for before one has loaded; BRIMLET_MEET_LOG shows the log.
         Log.ConsoleEnabled = Environment.GetEnvironmentVariable("BRIMLET_MEET_LOG") != null;
         var shipped = Boot.FindContentDir();
-        var levels = Catalogue(shipped);
+        var tour = Path.Combine(Path.GetTempPath(), "brimlet-meet-tour-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Tavrel.Brimlet.App.TourContent.Write(shipped, tour);
+        var levels = new List<(string from, string level)>();
+        foreach (var level in Catalogue(shipped)) levels.Add((shipped, level));
+        foreach (var level in Tavrel.Brimlet.App.TourContent.Levels)
+            if (level.StartsWith("tour_", StringComparison.Ordinal)) levels.Add((tour, level));
         int faults = 0, runs = 0;
         var started = DateTime.UtcNow;
-        foreach (var level in levels)
+        foreach (var (from, level) in levels)
         {
             if (only != null && !level.Contains(only, StringComparison.Ordinal)) continue;
             for (int seed = firstSeed; seed < firstSeed + seeds; seed++)
             {
                 var dir = Path.Combine(Path.GetTempPath(), "brimlet-meet-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
                 if (Directory.Exists(dir)) Directory.Delete(dir, true);
-                var content = OneLevel(shipped, level, Path.Combine(dir, "content"));
+                var content = OneLevel(from, level, Path.Combine(dir, "content"));
                 WorldReset.ForTest(Path.Combine(dir, "data"), new DateTime(2026, 3, 14, 9, 0, 0));
                 Rand.InitState(seed);
                 var scene = SceneBuilder.Build(content);
@@ -46,6 +51,7 @@ internal static class MeetRun
                     + ", checked " + run.Honest.Checked + ", parted " + run.Honest.Parted + "; kinds " + string.Join("/", run.Kinds));
             }
         }
+        Directory.Delete(tour, true);
         Console.WriteLine("meet: " + runs + " runs, " + faults + " faults in " + (DateTime.UtcNow - started).TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
         return faults == 0 ? 0 : 1;
     }

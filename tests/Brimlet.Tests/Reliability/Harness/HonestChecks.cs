@@ -19,6 +19,7 @@ public sealed class HonestChecks
     private string lastMessage;
     private bool wasPending, parted, reviveLineChecked;
     private int settledFor;
+    private object lastBoard;
 
     public HonestChecks(BuiltScene scene)
     {
@@ -51,6 +52,9 @@ public sealed class HonestChecks
     /// <summary>The first claim the solver does not back, or null.</summary>
     public string Check()
     {
+        var board = scene.LevelsHandler.CurrentLevelObject;
+        if (!ReferenceEquals(board == null ? null : board, lastBoard)) Heard(board == null ? "board gone" : "new board " + scene.LevelsHandler.StageId);
+        lastBoard = board == null ? null : board;
         return CheckHint() ?? CheckEnd() ?? CheckInStep();
     }
 
