@@ -61,6 +61,8 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     private bool laidOut;
     // Set when its partner set off while this one was on its way home.
     private bool followOnLanding;
+    // Set while it sets off behind its partner.
+    private bool following;
 
     private readonly Action undone;
     // Drinks subscribe and unsubscribe whenever a gate parks or slides them out; one delegate serves them all.
@@ -183,8 +185,9 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
             var manager = CollectionManager.Instance;
             if (manager != null) Routines.Start(DelayedCall<CollectionManager, (Item, int, int)>.For(followPartner, manager, (connectedItem, 0, manager.Moves), Time.deltaTime));
         }
-        // A partner still in the air home (undo) follows once it has landed: the pair leaves together.
-        else if (connectedItem != null && connectedItem.isGoingHome) connectedItem.followOnLanding = true;
+        // A partner still in the air home (undo) follows once it has landed: the pair leaves together. Not when
+        // this one is only following it: then it was the partner's own trip that undo took back.
+        else if (connectedItem != null && connectedItem.isGoingHome && !following) connectedItem.followOnLanding = true;
 
         if (connectingObject != null && connectingObject.activeInHierarchy)
         {
@@ -236,7 +239,9 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     {
         var partner = held.partner;
         if (partner == null || !partner.IsOnBoard || held.moves != manager.Moves) return;
+        partner.following = true;
         manager.ProcessCollectable(partner);
+        partner.following = false;
         if (partner.IsOnBoard && held.tries < PartnerRetries && manager.PlaceMayComeFree())
             Routines.Start(DelayedCall<CollectionManager, (Item, int, int)>.For(followPartner, manager, (partner, held.tries + 1, manager.Moves), Time.deltaTime));
     };

@@ -212,4 +212,23 @@ public class AttemptFollowsTheGameTests : SpineTestBase
         Assert.False(runner.Drink("q2").CheckIfCanBeProcessed(), "q2 stayed behind on the board although its partner left");
         Assert.True(tracker.InStep && !tracker.Position.CanTap("q2"));
     }
+
+    [Fact]
+    public void A_drink_undone_in_the_air_stays_home_when_its_partner_follows_it_a_frame_later()
+    {
+        var runner = Start(Pair, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        Item p1 = runner.Drink("p1"), p2 = runner.Drink("p2");
+        foreach (var id in new[] { "p1", "b1", "b2", "g1" }) runner.Tap(id);
+        Assert.True(runner.Scene.CollectionManager.IsFailurePending);
+        runner.Revive();
+        // p1 was sent home by the revive and keeps its place in the history: tapped again and undone in the
+        // same moment, it goes home in the air, and p2 follows the tap a frame later on its own.
+        runner.Scene.InputHandler.InteractWithObject(p1.gameObject);
+        runner.Scene.CollectionManager.UndoLastMove();
+        runner.Settle();
+
+        Assert.True(p1.CheckIfCanBeProcessed(), "p1 was taken back, yet it left again behind its partner");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("p1") == p1.CheckIfCanBeProcessed() && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
+    }
 }
