@@ -69,6 +69,9 @@ public sealed class PuzzleModel
 
     public bool Apply(string id) => Apply(Layout.IndexOf(id));
 
+    /// <summary>Takes a drink back with undo; false (and nothing changes) when the game could not.</summary>
+    public bool Undo(string id) => PuzzleRules.Undo(Layout, State, Layout.IndexOf(id));
+
     /// <summary>
     /// Takes the revive a lost attempt is offered: the row's drinks go back to their places and play goes on.
     /// False (nothing changes) unless the attempt is lost.

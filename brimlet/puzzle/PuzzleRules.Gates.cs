@@ -35,12 +35,7 @@ internal static partial class PuzzleRules
             int y = d[l.OffRow + k] - 1;
             if (y < 0) continue;
             d[l.OffRow + k] = 0;
-            int c = l.Container[y], g = l.Gate[y];
-            // A crate that has left the board takes nothing back: the drink stands alone at its place.
-            if (c < 0 || (d[l.OffContainerFlags + c] & PuzzleState.CrateGone) != 0) { d[y] = PuzzleState.OnBoard; continue; }
-            d[l.OffContainerCount + c]--;
-            if (g == PuzzleLayout.NoIndex) { d[y] = PuzzleState.OnBoard; continue; }
-            BackToGate(l, d, g, y);
+            BackHome(l, d, y);
         }
         // The drink that burst gets its whole fuse again; others count on.
         if (s.Loss == PuzzleLoss.Burst && s.BurstDrink >= 0) d[l.OffFlags + s.BurstDrink] &= unchecked((byte)~PuzzleState.Counting);
@@ -48,6 +43,47 @@ internal static partial class PuzzleRules
         s.Loss = PuzzleLoss.None;
         s.BurstDrink = -1;
         StartCountdowns(l, s);
+    }
+
+    /// <summary>
+    /// Undo: the drink goes back to its place out of the row or out of a tray in play, and nothing its tap set
+    /// going is taken back (what it revealed stays shown, the turn it counted stays counted). Its fuse starts
+    /// afresh. False (nothing changes) when the drink is neither in the row nor in a tray in play.
+    /// </summary>
+    public static bool Undo(PuzzleLayout l, PuzzleState s, int y)
+    {
+        var d = s.Data;
+        if (s.Outcome != PuzzleOutcome.Playing || y < 0 || y >= l.DrinkCount) return false;
+        if (d[y] == PuzzleState.InRow)
+        {
+            int slot = -1;
+            for (int k = 0; k < l.SlotCount; k++) if (d[l.OffRow + k] == y + 1) slot = k;
+            if (slot < 0) return false;
+            d[l.OffRow + slot] = 0;
+        }
+        else if (d[y] == PuzzleState.InTray)
+        {
+            int t = d[l.OffTrayOf + y] - 1;
+            if (t < 0 || d[l.OffTrays + t] == 0) return false;
+            d[l.OffTrays + t]--;
+            d[l.OffTrayOf + y] = 0;
+        }
+        else return false;
+        BackHome(l, d, y);
+        d[l.OffFlags + y] &= unchecked((byte)~PuzzleState.Counting);
+        StartCountdowns(l, s);
+        return true;
+    }
+
+    // A drink taken back lands where it stood: its crate counts it as not yet taken, a gate's drink goes back to
+    // the front of its gate; a crate that has left the board takes nothing back, and the drink stands alone.
+    private static void BackHome(PuzzleLayout l, byte[] d, int y)
+    {
+        int c = l.Container[y], g = l.Gate[y];
+        if (c < 0 || (d[l.OffContainerFlags + c] & PuzzleState.CrateGone) != 0) { d[y] = PuzzleState.OnBoard; return; }
+        d[l.OffContainerCount + c]--;
+        if (g == PuzzleLayout.NoIndex) { d[y] = PuzzleState.OnBoard; return; }
+        BackToGate(l, d, g, y);
     }
 
     private static void BackToGate(PuzzleLayout l, byte[] d, int g, int y)

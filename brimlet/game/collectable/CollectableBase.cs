@@ -124,4 +124,7 @@ public abstract class CollectableBase : Script, ITweenable
     public virtual void JumpTweenToPosition(Vector3 position, Quaternion rotation, Action onComplete, bool force) { }
 
     public virtual void AlertBeforeGameOver(Action onComplete) { }
+
+    /// <summary>Ends a jump still in the air at its target, with its landing; false when none was in the air.</summary>
+    public virtual bool LandNow() => false;
 }

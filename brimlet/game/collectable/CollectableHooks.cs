@@ -66,6 +66,20 @@ internal static class CollectableHooks
         if (levels != null) levels.OnTrayFull(tray);
     }
 
+    /// <summary>Ends one slide of a composite in play at its place, with what its arrival sets going; false when none moves.</summary>
+    internal static bool FinishTraySlide()
+    {
+        var levels = Game?.LevelsHandler;
+        return levels != null && levels.FinishTraySlide();
+    }
+
+    /// <summary>True while a composite of the stage slides in, closes up or goes out.</summary>
+    internal static bool TraysOnTheMove()
+    {
+        var levels = Game?.LevelsHandler;
+        return levels != null && levels.TraysOnTheMove();
+    }
+
     internal static void PlaySfx(AudioClip clip)
     {
         var audio = Game?.AudioManager;

@@ -23,6 +23,9 @@ public class CollectionManager : Singleton<CollectionManager>
     private readonly List<Item> burstItems = new List<Item>();
     private bool failurePending;
 
+    /// <summary>Counts the failures, revives and resets: a step that waits for a place asks whether one came between.</summary>
+    internal int Moves { get; private set; }
+
     /// <summary>True from a failed attempt until revive or level reset; explosive countdowns wait meanwhile.</summary>
     public bool IsFailurePending => failurePending;
 
@@ -160,13 +163,16 @@ public class CollectionManager : Singleton<CollectionManager>
     {
         if (failurePending) return;
         failurePending = true;
+        Moves++;
         PreEndRequests++;
         CollectableHooks.PreEndGame();
     }
 
     public void ReviveGame()
     {
+        SettleBeforeRevive();
         failurePending = false;
+        Moves++;
         for (int i = 0; i < burstItems.Count; i++)
             if (burstItems[i] != null) burstItems[i].RestartExplosionTimer();
         burstItems.Clear();
@@ -177,6 +183,64 @@ public class CollectionManager : Singleton<CollectionManager>
             slot.RemoveCollectableFromSlot().Undo(null);
         }
         GameEvents.RaiseAttemptRevived();
+    }
+
+    // The revive answers the attempt as it ended: drinks still in the air land (each landing is a turn), and
+    // trays on the move arrive and take what the row holds of their colours, as they do while the offer is up.
+    // A revive taken the moment the offer shows then gives back the row a revive taken a second later does.
+    // (Landings now belong to the failure being answered, so they report nothing more.)
+    private void SettleBeforeRevive()
+    {
+        for (int round = 0; round < 64; round++)
+        {
+            bool moved = false;
+            for (int i = 0; i < slots.Length; i++)
+            {
+                var c = slots[i] != null ? slots[i].SlottedCollectable : null;
+                if (c != null && c.IsProcessing && !c.IsGoingHome) moved |= c.LandNow();
+            }
+            for (int t = 0; t < activeTrays.Count && !moved; t++)
+                moved = LandInTray(activeTrays[t]);
+            if (!moved) moved = CollectableHooks.FinishTraySlide();
+            if (!moved) return;
+        }
+    }
+
+    /// <summary>
+    /// True while a tray is on the move or a drink is still in the air to one: a composite that fills leaves,
+    /// and the next one takes drinks out of the row.
+    /// </summary>
+    internal bool PlaceMayComeFree()
+    {
+        for (int t = 0; t < activeTrays.Count; t++)
+        {
+            var tray = activeTrays[t];
+            if (tray == null) continue;
+            if (tray.IsSliding || tray.IsLeaving) return true;
+            for (int k = -1; k < tray.SecondaryTrays.Count; k++)
+            {
+                var part = k < 0 ? tray : tray.SecondaryTrays[k];
+                if (part == null) continue;
+                var list = part.CollectablesInTray;
+                for (int i = 0; i < list.Count; i++) if (list[i] != null && list[i].IsProcessing) return true;
+            }
+        }
+        return CollectableHooks.TraysOnTheMove();
+    }
+
+    // One landing at a time: a landing that fills the composite sends it off, and changes the lists.
+    private static bool LandInTray(CollectionTray tray)
+    {
+        if (tray == null) return false;
+        for (int k = -1; k < tray.SecondaryTrays.Count; k++)
+        {
+            var part = k < 0 ? tray : tray.SecondaryTrays[k];
+            if (part == null) continue;
+            var list = part.CollectablesInTray;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] != null && list[i].IsProcessing && !list[i].IsGoingHome && list[i].LandNow()) return true;
+        }
+        return false;
     }
 
     public void UndoLastMove()
@@ -229,8 +293,12 @@ public class CollectionManager : Singleton<CollectionManager>
         if (resetActiveTrays) activeTrays = new List<CollectionTray>(4); // sized: the first tray of a stage arrives mid-play
         if (resetLastProcessedCollectables) lastProcessedCollectables.Clear();
         failurePending = false;
+        Moves++;
         PreEndRequests = 0;
         burstItems.Clear();
+        // A drink waiting a frame to be sent again from the row (a tray came in) belongs to the attempt that
+        // just ended: declined in that frame, it would land in the full row and end the next one.
+        for (int i = 0; i < slots.Length; i++) if (slots[i] != null) slots[i].ForgetSends();
         if (resetSlots)
         {
             for (int i = 0; i < slots.Length; i++)

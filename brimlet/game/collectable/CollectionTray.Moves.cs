@@ -56,6 +56,14 @@ public partial class CollectionTray
         }
     }
 
+    /// <summary>Ends the slide in progress at its place, with its completion; false when none is playing.</summary>
+    public bool FinishSlide()
+    {
+        if (!repositionSequence.IsPlaying()) return false;
+        repositionSequence.Complete();
+        return true;
+    }
+
     /// <summary>Slides the tray (and, for a primary, its composite) to a place. A leaving composite ignores it.</summary>
     public void Reposition(Vector3 newPosition, Quaternion newRotation, Action onComplete = null, bool playSlideSound = false)
     {

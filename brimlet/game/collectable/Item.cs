@@ -59,6 +59,10 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     private Vector3 bottleCapLocalPosition, bottleCapLocalScale;
     private Quaternion bottleCapLocalRotation = Quaternion.Identity;
     private bool laidOut;
+    // Set when its partner set off while this one was on its way home.
+    private bool followOnLanding;
+    // Set while it sets off behind its partner.
+    private bool following;
 
     private readonly Action undone;
     // Drinks subscribe and unsubscribe whenever a gate parks or slides them out; one delegate serves them all.
@@ -170,13 +174,20 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
     public override void OnProcessingBegin()
     {
+        // Called out of the row again (a tray that takes it came in): it opened when it left the board, and its
+        // partner, neighbours and cap had their turn then. A partner taken back by undo stays where it is.
+        bool reRouted = isProcessing || isSlotted || isProcessed;
         base.OnProcessingBegin();
+        if (reRouted) return;
 
         if (connectedItem != null && connectedItem.IsOnBoard)
         {
             var manager = CollectionManager.Instance;
-            if (manager != null) Routines.Start(DelayedCall<CollectionManager, Item>.For(followPartner, manager, connectedItem, Time.deltaTime));
+            if (manager != null) Routines.Start(DelayedCall<CollectionManager, (Item, int, int)>.For(followPartner, manager, (connectedItem, 0, manager.Moves), Time.deltaTime));
         }
+        // A partner still in the air home (undo) follows once it has landed: the pair leaves together. Not when
+        // this one is only following it: then it was the partner's own trip that undo took back.
+        else if (connectedItem != null && connectedItem.isGoingHome && !following) connectedItem.followOnLanding = true;
 
         if (connectingObject != null && connectingObject.activeInHierarchy)
         {
@@ -219,10 +230,20 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     // Neither sent nor placed: a drink still standing where the layout put it.
     private bool IsOnBoard => !isProcessing && !isProcessed && !isSlotted && !isCollected;
 
-    // The partner follows a frame later, unless it left on its own in between (both tapped in one frame).
-    private static readonly Action<CollectionManager, Item> followPartner = static (manager, partner) =>
+    // The partner follows a frame later, unless it left on its own in between (both tapped in one frame). With
+    // no place for it yet it tries again each frame while trays are on the move (the tray coming in takes
+    // drinks out of the row), so the pair leaves together; not once the attempt has failed or been revived since.
+    private const int PartnerRetries = 180;
+
+    private static readonly Action<CollectionManager, (Item partner, int tries, int moves)> followPartner = static (manager, held) =>
     {
-        if (partner != null && partner.IsOnBoard) manager.ProcessCollectable(partner);
+        var partner = held.partner;
+        if (partner == null || !partner.IsOnBoard || held.moves != manager.Moves) return;
+        partner.following = true;
+        manager.ProcessCollectable(partner);
+        partner.following = false;
+        if (partner.IsOnBoard && held.tries < PartnerRetries && manager.PlaceMayComeFree())
+            Routines.Start(DelayedCall<CollectionManager, (Item, int, int)>.For(followPartner, manager, (partner, held.tries + 1, manager.Moves), Time.deltaTime));
     };
 
     public Vector3 GetPointOutsideScreen()
@@ -333,6 +354,13 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         seq.Play();
     }
 
+    public override bool LandNow()
+    {
+        if (!repositionSequence.IsPlaying()) return false;
+        repositionSequence.Complete();
+        return true;
+    }
+
     public override void AlertBeforeGameOver(Action onComplete)
     {
         JumpTweenToPosition(transform.position, transform.rotation, JumpDone.ForAlert(this, onComplete), true);
@@ -368,6 +396,13 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         if (container != null && !container.IsLeaving) container.ReviveCollectable(this);
         // The container is leaving or has left the board: the drink stands alone at its place.
         else ResetObject(true);
+        if (!followOnLanding) return;
+        followOnLanding = false;
+        // Its partner was tapped while it flew home, and has not come back since.
+        var partner = connectedItem;
+        var manager = CollectionManager.Instance;
+        if (partner != null && manager != null && !partner.IsOnBoard && !partner.isGoingHome && IsOnBoard && !isParkedInGate)
+            manager.ProcessCollectable(this);
     }
 
     public void DestroyBase()

@@ -25,6 +25,9 @@ public class Slot : Script
 
     public void Init(int _index) => index = _index;
 
+    /// <summary>The stage has gone: a landing or a second send still on its way for this slot counts for nothing.</summary>
+    public void ForgetSends() => sends++;
+
     public void ToggleLockedStatus(bool status) => isLocked = status;
 
     public bool IsSlotLocked() => isLocked;

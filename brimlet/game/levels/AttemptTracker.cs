@@ -41,8 +41,10 @@ public sealed class AttemptTracker : Script
 
     private struct Step
     {
-        /// <summary>The drink tapped, or null for a revive.</summary>
+        /// <summary>The drink tapped (or taken back), or null for a revive.</summary>
         public string Drink;
+        /// <summary>The drink was taken back by undo.</summary>
+        public bool Undone;
         public Verdict? Verdict;
     }
 
@@ -76,6 +78,9 @@ public sealed class AttemptTracker : Script
     /// <summary>True while the model is known to stand where the game stands.</summary>
     public bool InStep => Known && ReferenceEquals(Current(), layout);
 
+    /// <summary>The position the tracker holds the game to stand in, while in step (for checks to ask the solver about).</summary>
+    internal PuzzleModel Position => InStep ? model : null;
+
     // The attempt outlives its board: the game-over screen reads it after the stage has gone.
     private bool Known => start != null && inStep;
 
@@ -85,7 +90,7 @@ public sealed class AttemptTracker : Script
         get
         {
             int n = 0;
-            for (int i = 0; i < steps.Count; i++) if (steps[i].Drink != null) n++;
+            for (int i = 0; i < steps.Count; i++) n += TapsOf(steps[i]);
             return n;
         }
     }
@@ -102,12 +107,15 @@ public sealed class AttemptTracker : Script
             if (!Known) return 0;
             int first = steps.Count;
             while (first > 0 && steps[first - 1].Verdict == Verdict.Unwinnable) first--;
-            if (first == steps.Count || steps[first].Drink == null) return 0;
+            if (first == steps.Count || steps[first].Drink == null || steps[first].Undone) return 0;
             int tap = 0;
-            for (int i = 0; i <= first; i++) if (steps[i].Drink != null) tap++;
+            for (int i = 0; i <= first; i++) tap += TapsOf(steps[i]);
             return tap;
         }
     }
+
+    // A tap counts one, a tap taken back by undo takes one off again, a revive none.
+    private static int TapsOf(Step step) => step.Drink == null ? 0 : step.Undone ? -1 : 1;
 
     /// <summary>The game-over screen's line, or null: only when the attempt was lost before its last tap.</summary>
     public string LostLine
@@ -255,20 +263,16 @@ public sealed class AttemptTracker : Script
         Advance();
     }
 
-    // Undo takes back the drink that landed last, which need not be the last one tapped: the model cannot
-    // step back, so the history without that tap is played again from the start.
+    // Undo takes back the drink that landed last, which need not be the last one tapped, and keeps what its
+    // tap set going (the neighbours it showed, the turn it counted): the history grows by the undo, and the
+    // model takes the drink back in the same way. Playing the history again without the tap would re-hide
+    // what the game keeps shown.
     private void OnUndone(CollectableBase c)
     {
         Follow();
-        if (c is not Item item || layout == null) return;
-        string id = item.gameObject.name;
-        int at = -1;
-        for (int i = steps.Count - 1; i >= 0; i--)
-            if (steps[i].Drink == id) { at = i; break; }
-        if (at < 0) { inStep = false; version++; return; }
-        steps.RemoveAt(at);
-        if (start != null) Replay(at);
-        else version++;
+        if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
+        steps.Add(new Step { Drink = item.gameObject.name, Undone = true });
+        Advance();
     }
 
     private void Advance()
@@ -314,7 +318,7 @@ public sealed class AttemptTracker : Script
         }
     }
 
-    private bool Play(Step step) => step.Drink == null ? model.Revive() : model.Apply(step.Drink);
+    private bool Play(Step step) => step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink) : model.Apply(step.Drink);
 
     private void Ask(int index)
     {

@@ -254,6 +254,28 @@ public partial class LevelsHandler
         if (currentCollectionTrays.Count == 0 && standbyCollectionTrays.Count == 0) CompleteStage();
     }
 
+    /// <summary>Ends the first slide of a composite in play (coming in, closing up or going out); false when none moves.</summary>
+    public bool FinishTraySlide()
+    {
+        for (int k = 0; k < currentCollectionTrays.Count; k++)
+        {
+            var composite = currentCollectionTrays[k];
+            if (composite != null && composite.FinishSlide()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True while a composite of the stage slides in, closes up or goes out.</summary>
+    public bool TraysOnTheMove()
+    {
+        for (int k = 0; k < currentCollectionTrays.Count; k++)
+        {
+            var composite = currentCollectionTrays[k];
+            if (composite != null && (composite.IsSliding || composite.IsLeaving)) return true;
+        }
+        return false;
+    }
+
     public void RearrangeActiveTrays()
     {
         for (int k = 0; k < currentCollectionTrays.Count; k++)

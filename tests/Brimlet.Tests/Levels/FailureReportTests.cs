@@ -124,6 +124,52 @@ public class FailureReportTests : SpineTestBase
         Assert.Equal(-1, scene.LevelsHandler.CurrentLevel);
     }
 
+    // The red tray comes in while the row is full of drinks it does not take.
+    private const string NothingForTheNext = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["BLUE"], ["RED"], ["GREEN"], ["YELLOW"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [4, 3], "drinks": [
+        { "id": "g1", "type": "GREEN", "place": 0 }, { "id": "g2", "type": "GREEN", "place": 1 }, { "id": "g3", "type": "GREEN", "place": 2 },
+        { "id": "y1", "type": "YELLOW", "place": 3 }, { "id": "y2", "type": "YELLOW", "place": 4 }, { "id": "y3", "type": "YELLOW", "place": 5 },
+        { "id": "b1", "type": "BLUE", "place": 6 }, { "id": "b2", "type": "BLUE", "place": 7 }, { "id": "b3", "type": "BLUE", "place": 8 },
+        { "id": "r1", "type": "RED", "place": 9 }, { "id": "r2", "type": "RED", "place": 10 }, { "id": "r3", "type": "RED", "place": 11 } ] } ] }
+    }
+    """;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_decline_while_the_row_waits_to_be_sent_again_ends_the_attempt_once(int frames)
+    {
+        var scene = SceneBuilder.Build(ContentWith(
+            (Path.Combine("levels", "stage.json"), NothingForTheNext),
+            (Path.Combine("levels", "catalogue.json"), "{ \"levels\": [\"stage.json\"] }"),
+            ("tutorial.json", "{ \"steps\": [] }")));
+        Step(240);
+        int finger = 1;
+        foreach (var id in new[] { "g1", "g2", "g3", "y1", "b1", "b2", "b3" }) Tap(scene, id, finger++);
+        // The blue tray is on its way out when the fifth drink fills the row; the red one comes in under the offer.
+        Tap(scene, "y2", finger);
+        var manager = scene.CollectionManager;
+        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Step(1);
+        Assert.True(manager.IsFailurePending);
+        for (int i = 0; i < 180 && !(manager.ActiveTrays.Count > 0 && manager.ActiveTrays[0].ID == CollectableType.RED); i++) Step(1);
+        Assert.Equal(CollectableType.RED, manager.ActiveTrays[0].ID);
+
+        // The row's drinks wait a frame to be sent again; a finger declines the offer in that frame.
+        var decline = scene.UiHandler.reviveGamePanel.GetComponentsInChildren<Button>().First(b => b.name == "CloseButton");
+        Step(frames);
+        Assert.True(ButtonFinger.Tap(decline));
+        Step(60);
+
+        Assert.Equal(1, Count("progression", "status", "Fail"));
+        Assert.False(scene.UiHandler.reviveGamePanel.gameObject.activeSelf, "the revive offer came back after it was declined");
+        Assert.True(scene.UiHandler.gameOverPanel.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData("ReviveWithCoinsButton")]
     [InlineData("ReviveWithAdsButton")]

@@ -45,6 +45,30 @@ public class RuleMeetingTests : ReliabilityTestBase
     private string FirstLevels() => ContentWith(
         (Path.Combine("levels", "catalogue.json"), "{ \"levels\": [\"level_01.json\", \"level_02.json\", \"level_03.json\", \"level_04.json\"] }"));
 
+    // Catalogue levels and seeds on which the long run found faults: a revive taken while the next tray slid
+    // in (07), one taken while drinks flew into the row (08), a drink tapped while its partner flew home (20),
+    // a partner with no place yet and a re-routed drink pulling its partner (26), a decline in the frame a
+    // re-route was due (37), a drink undone in the air called back by the partner following it (16).
+    [Theory]
+    [InlineData("level_07.json", 1, 1400)]
+    [InlineData("level_08.json", 2, 2000)]
+    [InlineData("level_20.json", 1, 800)]
+    [InlineData("level_26.json", 1, 1300)]
+    [InlineData("level_37.json", 2, 700)]
+    [InlineData("level_16.json", 3, 1200)]
+    public void Hurried_play_on_catalogue_levels_that_once_parted_game_and_model_breaks_no_rule(string level, int seed, int actions)
+    {
+        Rand.InitState(seed);
+        var content = ContentWith(
+            (Path.Combine("levels", "catalogue.json"), "{ \"levels\": [\"" + level + "\"] }"),
+            ("tutorial.json", "{ \"steps\": [] }"));
+        var run = new RuleMeetingRun(SceneBuilder.Build(content), seed);
+
+        var fault = run.Run(actions);
+
+        Assert.True(fault == null, level + " seed " + seed + ": " + fault);
+    }
+
     [Theory]
     [InlineData("row", 1)]
     [InlineData("row", 2)]

@@ -25,12 +25,16 @@ public sealed class RuleChecks : IGameAnalytics, IDisposable
     private const int MisplacedFrames = 6;
 
     private readonly BuiltScene scene;
+    private readonly PictureChecks pictures;
     private readonly IGameAnalytics sdk;
     private readonly Dictionary<int, string> holder = new Dictionary<int, string>();
     private readonly Dictionary<int, (Vector3 at, int still)> motion = new Dictionary<int, (Vector3, int)>();
     private readonly Dictionary<int, int> waiting = new Dictionary<int, int>();
     private readonly Dictionary<int, int> misplaced = new Dictionary<int, int>();
     private readonly HashSet<int> leavingCrates = new HashSet<int>();
+    private readonly Dictionary<int, int> rowWrong = new Dictionary<int, int>();
+    // A re-route waits a frame; a drink still in the row this long after its tray stood still was left there.
+    private const int RowWrongFrames = 10;
     private readonly List<string> events = new List<string>();
     private int checkedEvents;
     private string stageInPlay, previousStage;
@@ -41,9 +45,15 @@ public sealed class RuleChecks : IGameAnalytics, IDisposable
     public RuleChecks(BuiltScene scene)
     {
         this.scene = scene;
+        pictures = new PictureChecks(scene);
         sdk = Sdks.Analytics;
         Sdks.Analytics = this;
+        // Undo frees a tray place without calling drinks out of the row; the next tray in play does.
+        Tavrel.Brimlet.Events.GameEvents.OnCollectableUndone += c => { if (c != null) freedByUndo.Add(c.ID); };
+        Tavrel.Brimlet.Events.GameEvents.OnTrayAdded += t => freedByUndo.Clear();
     }
+
+    private readonly HashSet<CollectableType> freedByUndo = new HashSet<CollectableType>();
 
     public void Dispose()
     {
@@ -57,7 +67,7 @@ public sealed class RuleChecks : IGameAnalytics, IDisposable
     /// <summary>The first broken rule after this frame, or null.</summary>
     public string Check()
     {
-        return CheckRecords() ?? CheckPlaces() ?? CheckNotLocked();
+        return CheckRecords() ?? CheckPlaces() ?? CheckNotLocked() ?? pictures.Check();
     }
 
     // ---- what the game recorded ------------------------------------------------------------------
@@ -142,7 +152,27 @@ public sealed class RuleChecks : IGameAnalytics, IDisposable
             var fault = CheckDrink(d);
             if (fault != null) return fault;
         }
-        return CheckDrawnPlaces(slots, trays) ?? CheckCrates(layout);
+        return CheckDrawnPlaces(slots, trays) ?? CheckRowHoldsOnlyHomeless(slots) ?? CheckCrates(layout);
+    }
+
+    // The row holds a drink only while no tray in play takes it: one a standing tray would take is moved there.
+    private string CheckRowHoldsOnlyHomeless(Slot[] slots)
+    {
+        if (scene.CollectionManager.IsFailurePending) return null;
+        var active = scene.CollectionManager.ActiveTrays;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var c = slots[i] != null ? slots[i].SlottedCollectable as Item : null;
+            if (c == null || c.IsJumping || c.IsProcessing || !IsStill(c)) { rowWrong.Remove(i); continue; }
+            CollectionTray taker = null;
+            for (int t = 0; t < active.Count && taker == null; t++)
+                if (active[t] != null && active[t].IsTrayAvailable(c.ID)) taker = active[t];
+            if (taker == null || freedByUndo.Contains(c.ID)) { rowWrong.Remove(i); continue; }
+            int n = rowWrong.TryGetValue(i, out var w) ? w + 1 : 1;
+            rowWrong[i] = n;
+            if (n > RowWrongFrames) return c.name + " rests in slot " + i + " although tray " + taker.name + " in play takes it and stands still";
+        }
+        return null;
     }
 
     // A crate leaves the board once every drink of it (its gates' queues included) has been taken, not before.

@@ -7,55 +7,79 @@ namespace Tavrel.Brimlet.Reliability;
 
 /// <summary>
 /// A hurried player on the real game: drinks tapped one at a time, two or three in one frame, one drink with
-/// two fingers; undo pressed at any moment, drinks in the air included; the settings window opened and closed
-/// over the board; the revive offer taken with coins, with the video, or declined. Gaps between actions run
-/// from none (the same frame) to a second. <see cref="RuleChecks"/> runs after every frame; a tap on a drink
-/// the rules let go of must take it. Screens between stages are passed as a player would (<see cref="ScreenPilot"/>).
+/// two fingers; undo pressed at any moment, drinks in the air included, and right after a revive; the settings
+/// window opened and closed over the board; the hint pressed; HOME pressed mid-play (drinks in the air) and the
+/// stage started again; the window resized; focus lost and found again; fingers on the board while the
+/// level-complete, revive and game-over windows are up; the revive offer taken with coins, with the video, or
+/// declined, the moment it shows or later. Gaps between actions run from none (the same frame) to a second.
+/// <see cref="RuleChecks"/> and <see cref="HonestChecks"/> run after every frame; a tap on a drink the rules
+/// let go of must take it. Screens between stages are passed as a player would (<see cref="ScreenPilot"/>).
 /// </summary>
 public sealed class RuleMeetingRun
 {
     private const float Frame = 1f / 60f;
 
-    private readonly BuiltScene scene;
+    private BuiltScene scene;
     private readonly Random random;
-    private readonly ScreenPilot pilot = new ScreenPilot();
+    private ScreenPilot pilot = new ScreenPilot();
     private readonly List<Item> board = new List<Item>();
     private readonly List<string> log = new List<string>();
+    private static readonly (int w, int h)[] Sizes = { (540, 960), (1280, 720), (400, 700), (960, 960), (720, 1280) };
+
+    private HonestChecks honest;
     private RuleChecks checks;
     private Item mustGo;
-    private bool settingsOpen;
-    private int frames, tapsThisFrame;
+    private bool settingsOpen, goingHome, focusLost, undoNext;
+    private int frames, tapsThisFrame, unfocusedFor, completions, failures;
+    private bool relaunch;
 
     public RuleMeetingRun(BuiltScene scene, int seed)
     {
         this.scene = scene;
         random = new Random(seed);
+        honest = new HonestChecks(scene);
     }
 
-    /// <summary>How often each action ran: tap, taps in one frame, one drink twice, undo, settings, revive, decline.</summary>
-    public int[] Kinds { get; } = new int[7];
+    /// <summary>
+    /// How often each action ran: tap, taps in one frame, one drink twice, undo, settings, revive, decline,
+    /// hint, home mid-play, resize, focus lost, fingers on the board under a window, undo right after a revive,
+    /// quit mid-stage and start again from the save.
+    /// </summary>
+    public int[] Kinds { get; } = new int[14];
+    /// <summary>What the game claimed of winning and the solver checked.</summary>
+    public HonestChecks Honest => honest;
     /// <summary>The screen each action found up, counted.</summary>
     public Dictionary<ScreenPilot.Screen, int> Screens { get; } = new Dictionary<ScreenPilot.Screen, int>();
-    public int Completions => checks.Completions;
-    public int Failures => checks.Failures;
+    public int Completions => completions + checks.Completions;
+    public int Failures => failures + checks.Failures;
+    /// <summary>The scene in play now: a quit and start again builds a new one.</summary>
+    public BuiltScene Current => scene;
     /// <summary>The last actions, one a line.</summary>
-    public string Log => string.Join("\n", log.GetRange(Math.Max(0, log.Count - 12), Math.Min(12, log.Count)));
+    public string Log => string.Join("\n", log.GetRange(Math.Max(0, log.Count - LogLines), Math.Min(LogLines, log.Count)));
+
+    private static readonly int LogLines = int.TryParse(Environment.GetEnvironmentVariable("BRIMLET_MEET_LINES"), out var n) ? n : 12;
 
     /// <summary>Runs <paramref name="actions"/> actions; the first broken rule with the last actions that led to it, or null.</summary>
     public string Run(int actions)
     {
-        using (checks = new RuleChecks(scene))
+        checks = new RuleChecks(scene);
+        try
         {
             // Revives with coins are on offer the whole run.
             scene.EconomyManager.DepositEconomy_Coins(1_000_000f);
             for (int i = 0; i < actions; i++)
             {
                 string fault;
-                try { fault = Act() ?? Play(Gap()); }
+                try { fault = Act() ?? (relaunch ? Relaunch() : Play(Gap())); }
                 catch (Exception e) { fault = "exception: " + e; }
                 if (fault != null) return "frame " + frames + ": " + fault + "\nlast actions:\n" + Log;
             }
             return null;
+        }
+        finally
+        {
+            checks.Dispose();
+            Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         }
     }
 
@@ -75,6 +99,31 @@ public sealed class RuleMeetingRun
         Screens[screen] = Screens.TryGetValue(screen, out var seen) ? seen + 1 : 1;
         // A full-window video: nothing beneath it can be touched until it is watched and closed.
         if (pilot.Blocking) { pilot.Act(); return null; }
+        if (focusLost)
+        {
+            // Away from the window for a while: nothing is pressed until it has the focus again.
+            if (--unfocusedFor > 0) return null;
+            focusLost = false;
+            Tavrel.Engine.Scene.SendApplicationFocus(true);
+            log.Add(frames + ": focus back");
+            return null;
+        }
+        if (random.Next(60) == 0) return Resize();
+        if (random.Next(80) == 0)
+        {
+            Kinds[10]++;
+            focusLost = true;
+            unfocusedFor = 1 + random.Next(4);
+            Tavrel.Engine.Scene.SendApplicationFocus(false);
+            log.Add(frames + ": focus lost");
+            return null;
+        }
+        if (goingHome)
+        {
+            if (screen == ScreenPilot.Screen.Settings && Press(scene.UiHandler.settingsWindow.homeButton, "home")) { Kinds[8]++; goingHome = false; settingsOpen = false; }
+            else if (screen != ScreenPilot.Screen.Settings) goingHome = false;
+            return null;
+        }
         if (settingsOpen)
         {
             if (screen == ScreenPilot.Screen.Settings && random.Next(3) == 0 && Press(ChildButton(ui.settingsWindow, "CloseButton"), "close settings"))
@@ -86,23 +135,105 @@ public sealed class RuleMeetingRun
         {
             var panel = ui.reviveGamePanel;
             int roll = random.Next(3);
-            if (roll == 0 && Press(panel.reviveWithCoinsButton, "revive with coins")) Kinds[5]++;
-            else if (roll == 1 && Press(panel.reviveWithAdsButton, "revive with video")) Kinds[5]++;
+            if (random.Next(4) == 0) return FingersUnderWindow();
+            if (roll == 0 && Press(panel.reviveWithCoinsButton, "revive with coins")) { Kinds[5]++; undoNext = random.Next(2) == 0; }
+            else if (roll == 1 && Press(panel.reviveWithAdsButton, "revive with video")) { Kinds[5]++; undoNext = random.Next(2) == 0; }
             else if (roll == 2 && Press(ChildButton(panel, "CloseButton"), "decline")) Kinds[6]++;
             return null;
         }
+        if ((screen == ScreenPilot.Screen.LevelUp || screen == ScreenPilot.Screen.GameOver) && random.Next(3) == 0) return FingersUnderWindow();
         if (screen != ScreenPilot.Screen.Game || !scene.LevelsHandler.IsStageInPlay)
         {
             if (pilot.Act()) { tapsThisFrame++; log.Add(frames + ": " + screen + ": " + pilot.LastPress); }
             return null;
         }
         if (pilot.Act()) { tapsThisFrame++; return null; } // a tutorial picture over the board
+        if (undoNext)
+        {
+            // Pressed as soon as the board takes a finger again.
+            if (Press(ui.gameUiPanel.undoButton, "undo after the revive")) { Kinds[12]++; undoNext = false; }
+            else undoNext = random.Next(8) != 0;
+            return null;
+        }
         int r = random.Next(100);
         if (r < 45) { Kinds[0]++; return TapDrinks(1, false); }
         if (r < 60) { Kinds[1]++; return TapDrinks(2 + random.Next(2), false); }
         if (r < 65) { Kinds[2]++; return TapDrinks(2, true); }
         if (r < 82) { Kinds[3]++; Press(ui.gameUiPanel.undoButton, "undo"); return null; }
         if (r < 86 && Press(ui.gameUiPanel.settingsButton, "open settings")) { Kinds[4]++; settingsOpen = true; }
+        else if (r >= 86 && r < 92 && Press(ui.gameUiPanel.hintButton.button, "hint")) Kinds[7]++;
+        else if (r >= 92 && r < 94 && Press(ui.gameUiPanel.settingsButton, "open settings to go home")) goingHome = true;
+        else if (r == 94 && random.Next(3) == 0) relaunch = true;
+        return null;
+    }
+
+    // The window closed mid-stage and the game opened again on the same data folder: it comes back with the
+    // balance and the stage it had, and the stage starts afresh (nothing of the board it left is kept).
+    private string Relaunch()
+    {
+        relaunch = false;
+        Kinds[13]++;
+        string stage = scene.LevelsHandler.StageId;
+        var before = scene.EconomyManager.EconomyRewarded;
+        log.Add(frames + ": quit in " + stage + " and start again");
+        Tavrel.Engine.Scene.SendApplicationQuit();
+        completions += checks.Completions;
+        failures += checks.Failures;
+        checks.Dispose();
+        var content = scene.ContentDir;
+        var data = Application.persistentDataPath;
+        var now = Clock.Now;
+        WorldReset.ForTest(data, now);
+        Tavrel.Core.SaveSystem.SaveAndLoadModule.LoadAllData();
+        scene = SceneBuilder.Build(content);
+        checks = new RuleChecks(scene);
+        honest = new HonestChecks(scene);
+        pilot = new ScreenPilot();
+        settingsOpen = goingHome = focusLost = undoNext = false;
+        // Up to the board again, through the screens a player passes.
+        for (int i = 0; i < 1200 && !(pilot.Current() == ScreenPilot.Screen.Game && scene.LevelsHandler.IsStageInPlay); i++)
+        {
+            if (pilot.Blocking || pilot.Current() != ScreenPilot.Screen.Game) pilot.Act();
+            var fault = Play(1);
+            if (fault != null) return fault;
+        }
+        if (!scene.LevelsHandler.IsStageInPlay) return "after quitting in " + stage + " the game did not come back to a stage";
+        if (scene.LevelsHandler.StageId != stage) return "quit in " + stage + ", the game came back to " + scene.LevelsHandler.StageId;
+        var after = scene.EconomyManager.EconomyRewarded;
+        if (after.Coins != before.Coins || after.Caps != before.Caps || after.Life != before.Life)
+            return "quit in " + stage + " with " + before.Coins + " coins, " + before.Caps + " caps, " + before.Life + " lives; came back with "
+                + after.Coins + ", " + after.Caps + ", " + after.Life;
+        if (scene.CollectionManager.LastProcessedCollectables.Count > 0) return "the stage " + stage + " came back with drinks already taken";
+        return null;
+    }
+
+    private string Resize()
+    {
+        var (w, h) = Sizes[random.Next(Sizes.Length)];
+        Kinds[9]++;
+        Screen.SetSize(w, h);
+        log.Add(frames + ": window " + w + "x" + h);
+        return null;
+    }
+
+    // A finger comes down on the board while a window covers it: the window takes it, the board must not.
+    private string FingersUnderWindow()
+    {
+        BoardReader.OnBoard(scene.LevelsHandler, board);
+        if (board.Count == 0) return null;
+        var d = board[random.Next(board.Count)];
+        // Where the drink is drawn, whatever lies over it.
+        var p = scene.MainCamera.WorldToScreenPoint(d.transform.TransformPoint(new System.Numerics.Vector3(0f, 0.6f, 0f)));
+        var at = new System.Numerics.Vector2(p.X, p.Y);
+        if (at.X < 0 || at.Y < 0 || at.X >= Screen.width || at.Y >= Screen.height) return null;
+        Kinds[11]++;
+        bool wasOnBoard = !d.IsProcessing && !d.IsProcessed && !d.IsSlotted && !d.IsCollected;
+        Tavrel.Engine.Input.SimulateTap(at);
+        tapsThisFrame++;
+        log.Add(frames + ": tap " + d.name + " under " + pilot.Current());
+        var fault = Play(1);
+        if (fault != null) return fault;
+        if (wasOnBoard && d != null && (d.IsProcessing || d.IsSlotted || d.IsCollected)) return d.name + " was taken by a tap on the board under the " + pilot.Current() + " window";
         return null;
     }
 
@@ -158,11 +289,11 @@ public sealed class RuleMeetingRun
     {
         for (int i = 0; i < n; i++)
         {
-            Scene.Step(Frame);
+            Tavrel.Engine.Scene.Step(Frame);
             frames++;
             tapsThisFrame = 0;
             pilot.Observe(Frame);
-            var fault = checks.Check();
+            var fault = checks.Check() ?? honest.Check();
             if (fault != null) return fault;
         }
         return null;

@@ -1,0 +1,234 @@
+using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.Input;
+using Tavrel.Brimlet.Tests.Spine;
+
+namespace Tavrel.Brimlet.Tests.Puzzle;
+
+/// <summary>
+/// The attempt the hint and the honest end follow stands where the game stands, however quickly the player
+/// goes: undo takes a drink back but not what its tap set going (the neighbours it revealed stay revealed, the
+/// turn it counted stays counted); a pair leaves together even when one of it is still on its way home; a
+/// revive taken while drinks fly into the row counts their landings as turns.
+/// </summary>
+public class AttemptFollowsTheGameTests : SpineTestBase
+{
+    // a1 goes to the row (no blue tray yet), shows h1 and h2 and thaws f1 with its turn.
+    private const string Stage = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["RED"], ["BLUE"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 2], "drinks": [
+        { "id": "a1", "type": "BLUE", "place": 0, "neighbours": ["h1", "h2"] },
+        { "id": "h1", "type": "RED", "place": 1, "hidden": true }, { "id": "h2", "type": "RED", "place": 2, "hidden": true },
+        { "id": "f1", "type": "RED", "place": 3, "frozen": 1 },
+        { "id": "b2", "type": "BLUE", "place": 4 }, { "id": "b3", "type": "BLUE", "place": 5 } ] } ] }
+    }
+    """;
+
+    // p1 and p2 leave together; the trays take neither yet.
+    private const string Pair = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["RED"], ["BLUE"], ["GREEN"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 3], "drinks": [
+        { "id": "p1", "type": "BLUE", "place": 0, "connected": "p2" }, { "id": "p2", "type": "GREEN", "place": 1, "connected": "p1" },
+        { "id": "r1", "type": "RED", "place": 2 }, { "id": "r2", "type": "RED", "place": 3 }, { "id": "r3", "type": "RED", "place": 4 },
+        { "id": "b1", "type": "BLUE", "place": 5 }, { "id": "b2", "type": "BLUE", "place": 6 },
+        { "id": "g1", "type": "GREEN", "place": 7 }, { "id": "g2", "type": "GREEN", "place": 8 } ] } ] }
+    }
+    """;
+
+    // Five blues fill the row (a red tray only); f1 thaws after five turns.
+    private const string Row = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["RED"], ["BLUE"], ["BLUE"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 3], "drinks": [
+        { "id": "b1", "type": "BLUE", "place": 0 }, { "id": "b2", "type": "BLUE", "place": 1 }, { "id": "b3", "type": "BLUE", "place": 2 },
+        { "id": "b4", "type": "BLUE", "place": 3 }, { "id": "b5", "type": "BLUE", "place": 4 }, { "id": "b6", "type": "BLUE", "place": 5 },
+        { "id": "f1", "type": "RED", "place": 6, "frozen": 5 }, { "id": "r1", "type": "RED", "place": 7 }, { "id": "r2", "type": "RED", "place": 8 } ] } ] }
+    }
+    """;
+
+    // The pink tray fills and goes; before the green one is in, the row fills (both ways of counting lose).
+    private const string Swap = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["PINK"], ["GREEN"], ["PURPLE"], ["PURPLE"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [4, 3], "drinks": [
+        { "id": "g1", "type": "GREEN", "place": 0 }, { "id": "x1", "type": "PURPLE", "place": 1 }, { "id": "x2", "type": "PURPLE", "place": 2 },
+        { "id": "p1", "type": "PINK", "place": 3 }, { "id": "p2", "type": "PINK", "place": 4 }, { "id": "p3", "type": "PINK", "place": 5 },
+        { "id": "x3", "type": "PURPLE", "place": 6 }, { "id": "q1", "type": "PURPLE", "place": 7, "connected": "q2" }, { "id": "q2", "type": "PURPLE", "place": 8, "connected": "q1" },
+        { "id": "x4", "type": "PURPLE", "place": 9 }, { "id": "g2", "type": "GREEN", "place": 10 }, { "id": "g3", "type": "GREEN", "place": 11 } ] } ] }
+    }
+    """;
+
+    private SceneRunner Start(string stage, float pace)
+    {
+        var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
+        File.WriteAllText(Path.Combine(content, "levels", "stage.json"), stage);
+        File.WriteAllText(Path.Combine(content, "levels", "catalogue.json"), "{ \"levels\": [\"stage.json\"] }");
+        var runner = new SceneRunner(content, pace);
+        runner.Start(0, 0);
+        return runner;
+    }
+
+    private static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Tavrel.Engine.Scene.Step(SceneRunner.Frame);
+    }
+
+    [Fact]
+    public void An_undone_tap_keeps_what_it_released_in_the_game_and_in_the_attempt_the_hint_follows()
+    {
+        var runner = Start(Stage, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+
+        runner.Tap("a1");
+        Assert.True(runner.Drink("a1").IsSlotted);
+        Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.UndoButton));
+        runner.Settle();
+
+        Assert.False(runner.Drink("a1").IsSlotted);
+        Assert.True(tracker.InStep);
+        foreach (var id in new[] { "a1", "h1", "h2", "f1" })
+            Assert.True(runner.Drink(id).CheckIfCanBeProcessed() && tracker.Position.CanTap(id), id + " is free in the game (" + runner.Drink(id).CheckIfCanBeProcessed()
+                + ") and in the attempt followed (" + tracker.Position.CanTap(id) + "):\n" + tracker.Position.Describe());
+        Assert.Equal(0, tracker.Taps);
+
+        // Played on from there, the two stay together to the win.
+        foreach (var id in new[] { "h1", "h2", "f1", "a1", "b2", "b3" })
+        {
+            Assert.True(tracker.InStep && tracker.Position.CanTap(id), id + " is not free in the attempt followed:\n" + tracker.Position?.Describe());
+            runner.Tap(id);
+        }
+        Assert.Equal(Tavrel.Brimlet.Puzzle.PuzzleOutcome.Won, runner.Outcome);
+    }
+
+    [Fact]
+    public void A_drink_tapped_while_its_partner_flies_home_takes_the_partner_along_once_it_lands()
+    {
+        var runner = Start(Pair, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        Item p1 = runner.Drink("p1"), p2 = runner.Drink("p2");
+        runner.Tap("p1");
+        Assert.True(p1.IsSlotted && p2.IsSlotted);
+        // Both taken back, p2 first (it landed last); p2 is home while p1 is still in the air.
+        Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.UndoButton));
+        Frames(3);
+        Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.UndoButton));
+        for (int i = 0; i < 60 && !p2.CheckIfCanBeProcessed(); i++) Frames(1);
+        Assert.True(p2.CheckIfCanBeProcessed() && p1.IsGoingHome);
+
+        runner.Tap("p2");
+
+        Assert.True(p2.IsSlotted);
+        Assert.True(p1.IsSlotted, "p1 stayed behind on the board although its partner left");
+        Assert.True(tracker.InStep && !tracker.Position.CanTap("p1"));
+    }
+
+    [Fact]
+    public void A_revive_taken_while_drinks_fly_into_the_row_counts_their_landings_as_turns()
+    {
+        var runner = Start(Row, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var manager = runner.Scene.CollectionManager;
+        foreach (var id in new[] { "b1", "b2", "b3", "b4", "b5" })
+        {
+            runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+            Frames(1);
+        }
+        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
+        Assert.True(manager.IsFailurePending);
+        Assert.True(runner.Drink("b5").IsProcessing, "the last blue is still in the air when the offer shows");
+
+        runner.Revive();
+
+        var f1 = runner.Drink("f1");
+        Assert.False(f1.isFrozen, "five blues were sent to the row, yet only " + f1.TurnsUsed + " turns were counted");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("f1"));
+    }
+
+    [Fact]
+    public void A_revive_taken_while_the_next_tray_slides_in_gives_back_the_row_as_the_tray_leaves_it()
+    {
+        var runner = Start(Swap, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var manager = runner.Scene.CollectionManager;
+        foreach (var id in new[] { "g1", "x1", "x2", "p1", "p2" }) runner.Tap(id);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("p3").gameObject);
+        for (int i = 0; i < 60 && !runner.Scene.LevelsHandler.CurrentCollectionTrays[0].IsLeaving; i++) Frames(1);
+        foreach (var id in new[] { "x3", "q1" })
+        {
+            runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+            Frames(1);
+        }
+        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
+        Assert.True(manager.IsFailurePending);
+        Assert.True(tracker.InStep && tracker.Position.Outcome == Tavrel.Brimlet.Puzzle.PuzzleOutcome.Lost);
+        Assert.True(runner.Drink("g1").IsSlotted, "the green is still in the row when the offer shows");
+
+        runner.Revive();
+
+        Assert.True(runner.Drink("g1").IsCollected, "the green tray came in and took the green before the row went home");
+        foreach (var id in new[] { "x1", "x2", "x3", "q1", "q2" }) Assert.True(runner.Drink(id).CheckIfCanBeProcessed(), id + " is home: slotted " + runner.Drink(id).IsSlotted + ", collected " + runner.Drink(id).IsCollected + ", processing " + runner.Drink(id).IsProcessing + ", going home " + runner.Drink(id).IsGoingHome);
+        Assert.True(tracker.InStep && !tracker.Position.CanTap("g1") && tracker.Position.CanTap("q2"), tracker.Position.Describe());
+    }
+
+    [Fact]
+    public void A_drink_called_out_of_the_row_by_its_tray_leaves_its_partner_on_the_board()
+    {
+        var runner = Start(Pair, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        Item p1 = runner.Drink("p1"), p2 = runner.Drink("p2");
+        runner.Tap("p1");
+        // p2 landed last: undo takes it back, and p1 waits in the row for the blue tray.
+        Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.UndoButton));
+        runner.Settle();
+        Assert.True(p1.IsSlotted && p2.CheckIfCanBeProcessed());
+
+        foreach (var id in new[] { "r1", "r2", "r3" }) runner.Tap(id);
+        runner.Settle();
+
+        Assert.True(p1.IsCollected, "the blue tray took p1 out of the row");
+        Assert.True(p2.CheckIfCanBeProcessed(), "p2 left the board untapped");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("p2"));
+    }
+
+    [Fact]
+    public void A_partner_with_no_place_yet_follows_once_the_tray_coming_in_frees_one()
+    {
+        var runner = Start(Swap, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var levels = runner.Scene.LevelsHandler;
+        foreach (var id in new[] { "g1", "g2", "x1", "x2", "p1", "p2", "p3" }) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+        for (int i = 0; i < 120 && !levels.CurrentCollectionTrays.Any(t => t.ID == CollectableType.GREEN && t.IsSliding); i++) Frames(1);
+        Assert.True(levels.CurrentCollectionTrays.Any(t => t.ID == CollectableType.GREEN && t.IsSliding), "the green tray slides in");
+        Frames(15);
+        // q1 takes the last slot; q2 finds none until the green tray takes the greens out of the row.
+        runner.Tap("q1");
+
+        Assert.False(runner.Scene.CollectionManager.IsFailurePending);
+        Assert.False(runner.Drink("q2").CheckIfCanBeProcessed(), "q2 stayed behind on the board although its partner left");
+        Assert.True(tracker.InStep && !tracker.Position.CanTap("q2"));
+    }
+
+    [Fact]
+    public void A_drink_undone_in_the_air_stays_home_when_its_partner_follows_it_a_frame_later()
+    {
+        var runner = Start(Pair, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        Item p1 = runner.Drink("p1"), p2 = runner.Drink("p2");
+        foreach (var id in new[] { "p1", "b1", "b2", "g1" }) runner.Tap(id);
+        Assert.True(runner.Scene.CollectionManager.IsFailurePending);
+        runner.Revive();
+        // p1 was sent home by the revive and keeps its place in the history: tapped again and undone in the
+        // same moment, it goes home in the air, and p2 follows the tap a frame later on its own.
+        runner.Scene.InputHandler.InteractWithObject(p1.gameObject);
+        runner.Scene.CollectionManager.UndoLastMove();
+        runner.Settle();
+
+        Assert.True(p1.CheckIfCanBeProcessed(), "p1 was taken back, yet it left again behind its partner");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("p1") == p1.CheckIfCanBeProcessed() && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
+    }
+}
