@@ -37,7 +37,8 @@ public static unsafe class DrawBench
     public static int Run(TextWriter output, float seconds, bool big = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // The game's window flags: it asks for no samples (its world is smoothed in a target of its own).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "Brimlet draw benchmark");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window (run under xvfb-run)"); return 1; }
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);

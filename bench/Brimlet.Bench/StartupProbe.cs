@@ -16,7 +16,7 @@ public static class StartupProbe
         void Mark(string what) { double now = watch.Elapsed.TotalSeconds; output.WriteLine($"startup_{what}_s={FrameBench.Fmt(now - last, "0.000")}"); last = now; }
         output.WriteLine("startup_runtime_s=" + FrameBench.Fmt(since.TotalSeconds, "0.000"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "Brimlet start-up probe");
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Mark("window");

@@ -13,7 +13,7 @@ public static class Program
     {
         if (args.Length != 1) { Console.Error.WriteLine("usage: Brimlet.FirstFrame SCREENSHOT.png"); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "Brimlet first frame");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 1; }
         Raylib.BeginDrawing();
