@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavrel.Brimlet.Assets;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.SceneSetup;
@@ -59,12 +60,77 @@ public sealed class CameraFitTests : SpineTestBase
 
                 var points = new List<Vector3>();
                 CameraFitPoints(stage, scene, points);
-                camera.orthographicSize = CameraFit.Size(camera, t.camera.SizeFor(stage.CameraDistance), points);
+                camera.orthographicSize = CameraFit.Size(camera, MathF.Max(t.camera.SizeFor(stage.CameraDistance), stage.CameraSize), points);
                 foreach (var (p, what) in must) InView(camera, p, $"{width}x{height} {stage.Source}: {what}");
                 // Never closer than the portrait framing it was authored for.
                 Assert.True(camera.orthographicSize >= t.camera.SizeFor(stage.CameraDistance));
             }
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Nothing_on_the_board_of_any_authored_stage_stands_in_front_of_the_holding_row(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var scene = SceneBuilder.Build(RepoContent());
+        var camera = scene.MainCamera;
+        var t = scene.Tuning;
+        var slots = scene.CollectionManager.Slots;
+        // The row as drawn: its shelf and pads, and a drink standing in each slot (what the row holds).
+        var row = ScreenRect(camera, scene.CollectionManager.transform.Find("Shelf").GetComponent<MeshRenderer>());
+        foreach (var slot in slots)
+        {
+            row = Union(row, ScreenRect(camera, slot.GetComponent<MeshRenderer>()));
+            var top = camera.WorldToScreenPoint(slot.transform.position + new Vector3(0f, BoardKit.SlotPadTop + 1.8f, 0f));
+            row = Union(row, Rect.MinMaxRect(top.X, top.Y, top.X, top.Y));
+        }
+        var points = new List<Vector3>();
+        foreach (var level in scene.Catalogue.Levels)
+            foreach (var stage in new[] { level }.Concat(level.SubLevels))
+            {
+                CameraFitPoints(stage, scene, points);
+                camera.orthographicSize = CameraFit.Size(camera, MathF.Max(t.camera.SizeFor(stage.CameraDistance), stage.CameraSize), points);
+                var layout = EngineObject.Instantiate(stage.LevelObject.gameObject);
+                layout.SetActive(true);
+                try
+                {
+                    // Lids and frost as the stage starts: a lid over a frozen or blocked crate, frost over a frozen one.
+                    foreach (var c in layout.GetComponentsInChildren<ItemContainer>(true))
+                    {
+                        c.ToggleBlockerLid(c.IsFrozen || c.IsBlockedFromTop);
+                        if (c.FrostLook != null) c.FrostLook.SetActive(c.IsFrozen);
+                    }
+                    foreach (var r in layout.GetComponentsInChildren<MeshRenderer>(false))
+                    {
+                        if (!r.enabled || r.mesh == null) continue;
+                        var cover = ScreenRect(camera, r);
+                        Assert.False(BoardView.Overlap(cover, row), $"{width}x{height} {stage.Source}: {r.gameObject.name} under {r.transform.parent?.gameObject.name} covers y {cover.yMin:0} to {cover.yMax:0} px, over the row from y {row.yMin:0} px");
+                    }
+                }
+                finally
+                {
+                    EngineObject.DestroyImmediate(layout);
+                }
+            }
+    }
+
+    // The rectangle a renderer's mesh covers on screen: its vertices projected through the camera, as drawn.
+    private static Rect ScreenRect(Camera camera, MeshRenderer r)
+    {
+        var vertices = r.mesh.vertices;
+        var world = r.transform.localToWorldMatrix;
+        float xMin = float.PositiveInfinity, yMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMax = float.NegativeInfinity;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var s = camera.WorldToScreenPoint(Vector3.Transform(vertices[i], world));
+            xMin = MathF.Min(xMin, s.X); xMax = MathF.Max(xMax, s.X);
+            yMin = MathF.Min(yMin, s.Y); yMax = MathF.Max(yMax, s.Y);
+        }
+        return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+    }
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
 
     // The points the game frames for a stage template, as the camera handler gathers them for a live stage.
     private static void CameraFitPoints(Tavrel.Brimlet.Levels.LevelData stage, Brimlet.SceneSetup.BuiltScene scene, List<Vector3> points)
