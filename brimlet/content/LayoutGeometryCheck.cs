@@ -44,8 +44,8 @@ public sealed class LayoutGeometryCheck
 
     /// <summary>
     /// The orthographic size a stage is shown at: its distance's own, or a little more where its board, set
-    /// forward clear of the holding row, would bring a drink under the buttons along the bottom (zooming out
-    /// draws the board in toward the middle of the window). 0 when the distance's own size does.
+    /// forward clear of the holding row, would bring any part of a drink under the buttons along the bottom
+    /// (zooming out draws the board in toward the middle of the window). 0 when the distance's own size does.
     /// </summary>
     public float CameraSize(LevelRecord stage)
     {
@@ -61,8 +61,9 @@ public sealed class LayoutGeometryCheck
             {
                 if (c.Columns == ContainerRecord.UnreadSize) continue;
                 var rotation = Quat.Euler(c.Rotation);
+                // The whole drink, not only where a finger aims: the board was moved, so nothing of it may go under.
                 foreach (var (_, at) in TapPoints(c))
-                    if (Under(Middle(DrinkCover(view, c.Position + forward, rotation, at))) != null) { clear = false; break; }
+                    if (Under(DrinkCover(view, c.Position + forward, rotation, at)) != null) { clear = false; break; }
                 if (!clear) break;
             }
             if (clear) return size > authored ? size : 0f;
