@@ -36,16 +36,52 @@ public sealed class LayoutGeometryCheck
     }
 
     /// <summary>The camera's view of a stage at this distance on the checked window.</summary>
-    public BoardView ViewFor(CameraDistance distance)
+    public BoardView ViewFor(CameraDistance distance, float atLeast = 0f)
     {
         var c = scene.camera;
-        return new BoardView(c.target.ToVector3(), c.pitch, c.distance, c.SizeFor(distance), width, height);
+        return new BoardView(c.target.ToVector3(), c.pitch, c.distance, MathF.Max(c.SizeFor(distance), atLeast), width, height);
     }
+
+    /// <summary>
+    /// The orthographic size a stage is shown at: its distance's own, or a little more where its board, set
+    /// forward clear of the holding row, would bring any part of a drink under the buttons along the bottom
+    /// (zooming out draws the board in toward the middle of the window). 0 when the distance's own size does.
+    /// </summary>
+    public float CameraSize(LevelRecord stage)
+    {
+        if (!LevelRecordValidator.TryParseDistance(stage.CameraDistance, out var distance)) return 0f;
+        var forward = BoardOffset(stage.Layout);
+        if (forward == Vector3.Zero) return 0f;
+        float authored = scene.camera.SizeFor(distance);
+        for (float size = authored; size <= authored * MaxZoomOut; size += ZoomStep)
+        {
+            var view = ViewFor(distance, size);
+            bool clear = true;
+            foreach (var c in stage.Layout.Containers)
+            {
+                if (c.Columns == ContainerRecord.UnreadSize) continue;
+                var rotation = Quat.Euler(c.Rotation);
+                // The whole drink, not only where a finger aims: the board was moved, so nothing of it may go under.
+                foreach (var (_, at) in TapPoints(c))
+                    if (Under(DrinkCover(view, c.Position + forward, rotation, at)) != null) { clear = false; break; }
+                if (!clear) break;
+            }
+            if (clear) return size > authored ? size : 0f;
+        }
+        return 0f; // the check names the drinks left under a control
+    }
+
+    /// <summary>How far a stage may zoom out past its distance's size to keep its board clear of the controls, and in what steps.</summary>
+    private const float MaxZoomOut = 1.3f, ZoomStep = 0.05f;
+
+    // The part of a drink a finger aims at: its middle half.
+    private static Rect Middle(Rect drink) =>
+        Rect.MinMaxRect(drink.xMin + drink.width / 4f, drink.yMin + drink.height / 4f, drink.xMax - drink.width / 4f, drink.yMax - drink.height / 4f);
 
     public void Check(LevelRecord stage, ContentErrors errors, int defaultTrayCapacity)
     {
         if (!LevelRecordValidator.TryParseDistance(stage.CameraDistance, out var distance)) return; // reported
-        var view = ViewFor(distance);
+        var view = ViewFor(distance, CameraSize(stage));
         // Trays slide in from the side through every place of their row, so they sweep the table's whole width
         // behind their front edge; the holding row's shelf is fixed, with the trays behind it.
         var t = scene.trays;
@@ -55,15 +91,19 @@ public sealed class LayoutGeometryCheck
         float rowHalf = ((slots.count - 1) * slots.gap + ShelfDepth) / 2f;
         var rowZone = Zone(slots.position.x - rowHalf, slots.position.x + rowHalf, slots.position.z - ShelfDepth / 2f);
         var footprints = new List<(ContainerRecord container, Vector2[] corners)>();
+        // Checked where the game sets the board: moved forward as far as the row needs.
+        var forward = BoardOffset(stage.Layout);
         foreach (var c in stage.Layout.Containers)
         {
             if (c.Columns == ContainerRecord.UnreadSize) continue;
             LocalBox(c, out var min, out var max);
             var rotation = Quat.Euler(c.Rotation);
-            var cover = view.Cover(c.Position, rotation, min, max);
+            var position = c.Position + forward;
+            var cover = view.Cover(position, rotation, min, max);
+            // Under the trays or the row is a fault of the file, however far forward the board is then set.
             var corners = Footprint(c.Position, rotation, min, max);
             string under = Overlap(corners, trayZone) ? "the trays" : Overlap(corners, rowZone) ? "the holding row" : null;
-            float sunk = -BoardKit.CrateFloor - Lowest(c.Position, rotation, min, max);
+            float sunk = -BoardKit.CrateFloor - Lowest(position, rotation, min, max);
             if (sunk > SinkTolerance)
                 errors.Add(c.Entry, c.Rotation != Vector3.Zero ? "rotation" : "position", "sinks " + Units(sunk) + " units into the table, where its drinks are hidden (a container stands on the table, turned about y only)");
             else if (!view.Shows(cover))
@@ -75,9 +115,8 @@ public sealed class LayoutGeometryCheck
                 foreach (var (entry, at) in TapPoints(c))
                 {
                     // The controls are drawn over the board: a drink whose middle they cover cannot be tapped.
-                    var drink = DrinkCover(view, c.Position, rotation, at);
-                    var middle = Rect.MinMaxRect(drink.xMin + drink.width / 4f, drink.yMin + drink.height / 4f, drink.xMax - drink.width / 4f, drink.yMax - drink.height / 4f);
-                    string control = Under(middle);
+                    var drink = DrinkCover(view, position, rotation, at);
+                    string control = Under(Middle(drink));
                     if (control == null) continue;
                     errors.Add(entry, null, "stands under " + control + " at cameraDistance " + distance + ", where it cannot be tapped (on the " + Window + " window it covers " + Pixels(drink) + ")");
                     break;
@@ -89,6 +128,48 @@ public sealed class LayoutGeometryCheck
         }
         CheckTrays(stage, view, errors, defaultTrayCapacity);
     }
+
+    /// <summary>
+    /// How far the game sets a stage's board forward on the table (toward the player) from where the file puts it:
+    /// just far enough that nothing of it — a drink standing in a crate, a crate's lid or frost, a gate's housing,
+    /// a raised crate — reaches up over the holding row on screen, where it would hide what the row holds. The
+    /// camera is orthographic, so the answer is the same at every zoom and window shape.
+    /// </summary>
+    public Vector3 BoardOffset(LayoutRecord layout)
+    {
+        var view = ViewFor(CameraDistance.MIDDLE);
+        var slots = scene.slots;
+        float rowHalf = ((slots.count - 1) * slots.gap + ShelfDepth) / 2f;
+        var mid = slots.position.ToVector3();
+        // The row's lowest point on screen is its shelf's front edge at the foot.
+        float rowBottom = view.ToScreen(mid - new Vector3(0f, 0f, ShelfDepth / 2f)).Y;
+        float rowLeft = view.ToScreen(mid - new Vector3(rowHalf, 0f, 0f)).X, rowRight = view.ToScreen(mid + new Vector3(rowHalf, 0f, 0f)).X;
+        float perUnit = view.ToScreen(Vector3.Zero).Y - view.ToScreen(-Vector3.UnitZ).Y;
+        float forward = 0f;
+        foreach (var c in layout.Containers)
+        {
+            if (c.Columns == ContainerRecord.UnreadSize) continue;
+            LocalBox(c, out var min, out var max);
+            // Lids and frost stand taller than the drinks and a little wider than the crate.
+            if (c.Frozen > 0 || c.BlockedBy.Count > 0)
+            {
+                float w = c.Columns * placePitch + LevelBuilder.CrateMargin, d = c.Rows * placePitch + LevelBuilder.CrateMargin;
+                Grow(ref min, ref max, new Vector3(-w / 2f - CoverReach, 0f, -d / 2f - CoverReach), new Vector3(w / 2f + CoverReach, CoverTop, d / 2f + CoverReach));
+            }
+            max.Y = MathF.Max(max.Y, DrinkTop);
+            var cover = view.Cover(c.Position, Quat.Euler(c.Rotation), min, max);
+            if (cover.xMax <= rowLeft || cover.xMin >= rowRight || cover.yMax <= rowBottom - RowGap * perUnit) continue;
+            forward = MathF.Max(forward, (cover.yMax - rowBottom) / perUnit + RowGap);
+        }
+        return new Vector3(0f, 0f, -forward);
+    }
+
+    /// <summary>Top of a crate's lid or frost above the crate's floor, and how far either stands out past the crate's sides (the frost is uneven).</summary>
+    private const float CoverTop = BoardKit.LidHeight + 0.26f, CoverReach = 0.13f;
+    /// <summary>Top of a standing drink with its cap above the crate's floor.</summary>
+    private const float DrinkTop = 2f;
+    /// <summary>Table the board keeps between its highest point on screen and the row's front edge.</summary>
+    private const float RowGap = 0.02f;
 
     private string Window => width.ToString(CultureInfo.InvariantCulture) + "×" + height.ToString(CultureInfo.InvariantCulture);
 

@@ -28,10 +28,13 @@ public sealed class LevelBuilder
     private readonly Dictionary<(int, int), ItemContainer> containerTemplates = new Dictionary<(int, int), ItemContainer>();
     private readonly List<CollectionTray> trayTemplateList = new List<CollectionTray>();
     private MultiItemGate gateTemplate;
+    private readonly LayoutGeometryCheck placement;
 
     public LevelBuilder(CollectableTemplates templates, Transform templateRoot = null,
-        float placePitch = DefaultPlacePitch, int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity)
+        float placePitch = DefaultPlacePitch, int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity,
+        LayoutGeometryCheck placement = null)
     {
+        this.placement = placement;
         this.templates = templates;
         this.templateRoot = templateRoot;
         pitch = placePitch > 0f ? placePitch : DefaultPlacePitch;
@@ -69,6 +72,7 @@ public sealed class LevelBuilder
             Source = source,
             LevelDifficultyType = difficulty,
             CameraDistance = distance,
+            CameraSize = placement != null ? placement.CameraSize(record) : 0f,
             StartingTrayCount = record.StartingTrayCount,
             EconomyRewards = new EconomyRewards(record.Reward.Coins, record.Reward.Caps, record.Reward.Lives),
         };
@@ -122,11 +126,13 @@ public sealed class LevelBuilder
         var items = new Dictionary<string, Item>();
         var collectables = new List<CollectableBase>();
         var containers = new ItemContainer[layout.Containers.Count];
+        // Where the game shows the board may differ from the file: set forward, clear of the holding row.
+        var offset = placement != null ? placement.BoardOffset(layout) : Vector3.Zero;
         for (int i = 0; i < containers.Length; i++)
         {
             var rec = layout.Containers[i];
             var container = Copy(ContainerTemplate(rec.Columns, rec.Rows), root.transform, rec.Id);
-            container.transform.localPosition = rec.Position;
+            container.transform.localPosition = rec.Position + offset;
             container.transform.localEulerAngles = rec.Rotation;
             container.IsFrozen = rec.Frozen > 0;
             if (rec.Frozen > 0) container.TurnsRequiredToUnfreeze = rec.Frozen;

@@ -31,7 +31,7 @@ public sealed class LevelCatalogue
         ContentValidator.CheckLevels(entries, errors, defaultTrayCapacity, geometry);
         if (errors.Count > 0) throw new ContentException(errors.Messages);
 
-        var builder = new LevelBuilder(templates, templateRoot, placePitch, defaultTrayCapacity);
+        var builder = new LevelBuilder(templates, templateRoot, placePitch, defaultTrayCapacity, geometry);
         var levels = new LevelData[entries.Count];
         for (int i = 0; i < levels.Length; i++)
             levels[i] = builder.Build(entries[i].Level, CatalogueReader.LevelsFolder + "/" + entries[i].File);

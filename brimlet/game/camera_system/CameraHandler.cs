@@ -20,8 +20,8 @@ public class CameraHandler : Script
     public Camera QuestCamera { get => questCamera; set => questCamera = value; }
     public CameraConfig[] CameraConfigs { get => cameraConfigs; set => cameraConfigs = value ?? new CameraConfig[0]; }
 
-    /// <summary>Tweens the gameplay camera to the size of the distance; a distance without a size leaves it as it is.</summary>
-    public void SetCameraConfig(CameraDistance cameraDistance)
+    /// <summary>Tweens the gameplay camera to the size of the distance, or to <paramref name="atLeast"/> where that is more; a distance without a size leaves it as it is.</summary>
+    public void SetCameraConfig(CameraDistance cameraDistance, float atLeast = 0f)
     {
         var config = default(CameraConfig);
         for (int i = 0; i < cameraConfigs.Length; i++)
@@ -31,7 +31,7 @@ public class CameraHandler : Script
             break;
         }
         if (config.OrthoCamSize <= 0f || mainCamera == null) return;
-        authoredSize = config.OrthoCamSize;
+        authoredSize = MathF.Max(config.OrthoCamSize, atLeast);
         var game = GameManager.Instance;
         CameraFit.StagePoints(game != null ? game.LevelsHandler : null, Collectable.CollectionManager.Instance, framedPoints);
         fittedScreen = Screen.Version;

@@ -44,6 +44,8 @@ public class LevelData
     [NonSerialized] private ILayoutSource pendingLayout;
     public int StartingTrayCount = 1;
     public CameraDistance CameraDistance = CameraDistance.FAR;
+    /// <summary>The orthographic size the stage needs at least (0: its distance's own), when its board set clear of the holding row would otherwise reach under the controls.</summary>
+    public float CameraSize;
     public List<CollectionTrayListWrapper> CollectionTrays_New = new List<CollectionTrayListWrapper>();
     [Obsolete("Use CollectionTrays_New.")]
     public List<CollectionTray> CollectionTraysOld = new List<CollectionTray>();

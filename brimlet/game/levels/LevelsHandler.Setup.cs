@@ -92,7 +92,7 @@ public partial class LevelsHandler
         currentLevelData = stage;
         stageInPlay = true;
         var game = GameManager.Instance;
-        if (game != null && game.CameraHandler != null) game.CameraHandler.SetCameraConfig(stage.CameraDistance);
+        if (game != null && game.CameraHandler != null) game.CameraHandler.SetCameraConfig(stage.CameraDistance, stage.CameraSize);
         AnalyticsCore.DesignEvent(GameConstants.GAME_LEVEL_UP, currentLevel + 1);
         AnalyticsCore.ProgressionEvent(ProgressionStatus.Start, StageId);
         GameEvents.RaiseLevelUpdated(currentLevel + 1, currentSubLevel);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavrel.Brimlet.Assets;
 using Tavrel.Brimlet.CameraSystem;
 using Tavrel.Brimlet.Collectable;
 using Tavrel.Brimlet.SceneSetup;
@@ -59,12 +60,103 @@ public sealed class CameraFitTests : SpineTestBase
 
                 var points = new List<Vector3>();
                 CameraFitPoints(stage, scene, points);
-                camera.orthographicSize = CameraFit.Size(camera, t.camera.SizeFor(stage.CameraDistance), points);
+                camera.orthographicSize = CameraFit.Size(camera, MathF.Max(t.camera.SizeFor(stage.CameraDistance), stage.CameraSize), points);
                 foreach (var (p, what) in must) InView(camera, p, $"{width}x{height} {stage.Source}: {what}");
                 // Never closer than the portrait framing it was authored for.
                 Assert.True(camera.orthographicSize >= t.camera.SizeFor(stage.CameraDistance));
             }
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Nothing_on_the_board_of_any_authored_or_generated_stage_stands_in_front_of_the_holding_row(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var scene = SceneBuilder.Build(RepoContent());
+        var camera = scene.MainCamera;
+        var slots = scene.CollectionManager.Slots;
+        // The row as drawn: its shelf and pads, and a drink standing in each slot (what the row holds).
+        var row = ScreenRect(camera, scene.CollectionManager.transform.Find("Shelf").GetComponent<MeshRenderer>());
+        foreach (var slot in slots)
+        {
+            row = Union(row, ScreenRect(camera, slot.GetComponent<MeshRenderer>()));
+            var top = camera.WorldToScreenPoint(slot.transform.position + new Vector3(0f, BoardKit.SlotPadTop + 1.8f, 0f));
+            row = Union(row, Rect.MinMaxRect(top.X, top.Y, top.X, top.Y));
+        }
+        var stages = new List<Tavrel.Brimlet.Levels.LevelData>();
+        foreach (var level in scene.Catalogue.Levels) stages.AddRange(new[] { level }.Concat(level.SubLevels));
+        var generated = GeneratedStages(scene).ToList();
+        Assert.True(generated.Count >= Tavrel.Brimlet.Design.DraftShapes.Names.Length, "only " + generated.Count + " drafts came through the checks");
+        stages.AddRange(generated);
+        var points = new List<Vector3>();
+        foreach (var stage in stages)
+        {
+            CameraFitPoints(stage, scene, points);
+            camera.orthographicSize = CameraFit.Size(camera, MathF.Max(scene.Tuning.camera.SizeFor(stage.CameraDistance), stage.CameraSize), points);
+            var layout = EngineObject.Instantiate(stage.LevelObject.gameObject);
+            layout.SetActive(true);
+            try
+            {
+                // Lids and frost as the stage starts: a lid over a frozen or blocked crate, frost over a frozen one.
+                foreach (var c in layout.GetComponentsInChildren<ItemContainer>(true))
+                {
+                    c.ToggleBlockerLid(c.IsFrozen || c.IsBlockedFromTop);
+                    if (c.FrostLook != null) c.FrostLook.SetActive(c.IsFrozen);
+                }
+                foreach (var r in layout.GetComponentsInChildren<MeshRenderer>(false))
+                {
+                    if (!r.enabled || r.mesh == null) continue;
+                    var cover = ScreenRect(camera, r);
+                    Assert.False(BoardView.Overlap(cover, row), $"{width}x{height} {stage.Source}: {r.gameObject.name} under {r.transform.parent?.gameObject.name} covers y {cover.yMin:0} to {cover.yMax:0} px, over the row from y {row.yMin:0} px");
+                }
+            }
+            finally
+            {
+                EngineObject.DestroyImmediate(layout);
+            }
+        }
+    }
+
+    // Boards of every shape the generator drafts, with the crate mechanics that stand tallest, built as the game
+    // builds a level file that passed the layout check.
+    private static IEnumerable<Tavrel.Brimlet.Levels.LevelData> GeneratedStages(Brimlet.SceneSetup.BuiltScene scene)
+    {
+        var check = new Tavrel.Brimlet.Content.LayoutGeometryCheck(scene.Tuning, new TemplateTuning());
+        var builder = new Tavrel.Brimlet.Content.LevelBuilder(new CollectableTemplates(new TemplateTuning()), placement: check);
+        var mechanics = new HashSet<string> { "frozen-crate", "locked-crate", "gates", "hidden" };
+        foreach (var shape in Tavrel.Brimlet.Design.DraftShapes.Names)
+            for (int seed = 0; seed < 3; seed++)
+            {
+                var random = new Random(seed);
+                var draft = Tavrel.Brimlet.Design.DraftBuilder.Build(shape, mechanics, 4, 24, random);
+                if (draft == null || Tavrel.Brimlet.Design.DraftPlay.ChooseTrays(draft, random, 1) < 0) continue;
+                draft.Name = "Draft " + shape;
+                draft.Difficulty = "EASY";
+                var errors = new Tavrel.Brimlet.Content.ContentErrors { File = shape };
+                var record = Tavrel.Brimlet.Content.LevelFileReader.ReadText(draft.ToJson(), errors);
+                if (errors.Count == 0) Tavrel.Brimlet.Content.LevelRecordValidator.Validate(record, errors);
+                if (errors.Count == 0) check.Check(record, errors, Tavrel.Brimlet.Content.LevelRecordValidator.DefaultTrayCapacity);
+                if (errors.Count == 0) yield return builder.Build(record, "generated " + shape + " " + seed);
+            }
+    }
+
+    // The rectangle a renderer's mesh covers on screen: its vertices projected through the camera, as drawn.
+    private static Rect ScreenRect(Camera camera, MeshRenderer r)
+    {
+        var vertices = r.mesh.vertices;
+        var world = r.transform.localToWorldMatrix;
+        float xMin = float.PositiveInfinity, yMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMax = float.NegativeInfinity;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var s = camera.WorldToScreenPoint(Vector3.Transform(vertices[i], world));
+            xMin = MathF.Min(xMin, s.X); xMax = MathF.Max(xMax, s.X);
+            yMin = MathF.Min(yMin, s.Y); yMax = MathF.Max(yMax, s.Y);
+        }
+        return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+    }
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
 
     // The points the game frames for a stage template, as the camera handler gathers them for a live stage.
     private static void CameraFitPoints(Tavrel.Brimlet.Levels.LevelData stage, Brimlet.SceneSetup.BuiltScene scene, List<Vector3> points)
