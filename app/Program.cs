@@ -72,7 +72,9 @@ public static class Program
             case "generate": return Design.GenerateCommand.Run(game.Generate, game.ContentDir, game.Out, Console.Out, Console.Error);
         }
         if (options.ListButtons) return Boot.ListButtons(game, Console.Out);
-        return Host(options, () => Boot.Build(game));
+        // The files the scene is made from are read and checked beside the window's opening and the scene's making.
+        var preload = SceneSetup.ContentPreload.Start(contentDir);
+        return Host(options, () => Boot.Build(game, preload));
     }
 
     private static int Host(LaunchOptions options, Action build)

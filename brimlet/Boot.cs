@@ -19,13 +19,15 @@ public static class Boot
     /// <summary>The scene of the last <see cref="Build"/>.</summary>
     public static BuiltScene Scene { get; private set; }
 
-    public static void Build(GameOptions options)
+    /// <summary>Builds the scene, taking what <paramref name="preload"/> (started on the options' content folder) read, if given.</summary>
+    public static void Build(GameOptions options, ContentPreload preload = null)
     {
         Seed(options);
         var contentDir = options.ContentDir;
         // Read before the scene: the ad and attribution services ask for it on their first frame, too late to refuse.
+        preload?.WaitForSettings();
         _ = BuildSettings.Current;
-        var scene = SceneBuilder.Build(contentDir);
+        var scene = SceneBuilder.Build(contentDir, preload);
         Scene = scene;
         if (options.Autoplay) AddDriver<AutoPlayer>(scene, "AutoPlayer");
         if (options.Replay != null)

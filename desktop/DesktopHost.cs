@@ -54,6 +54,7 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             building.Wait(rethrow: false);
+            building.ResumeCollections();
             audio?.Dispose();
             Log.Error("Could not open a window (is a display available? try --headless).");
             return 1;
@@ -103,6 +104,7 @@ public sealed class DesktopHost
                 var requested = settings.CaptureRequest?.Invoke();
                 if (requested != null) Capture(requested);
                 Raylib.EndDrawing();
+                if (frames == 1) building.ResumeCollections();
                 if (last) break;
             }
 
@@ -121,6 +123,7 @@ public sealed class DesktopHost
         {
             if (settings.PlacementFolder != null) Remembered().Save(settings.PlacementFolder);
             building.Wait(rethrow: false);
+            building.ResumeCollections();
             renderer?.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();

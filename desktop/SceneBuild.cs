@@ -15,15 +15,15 @@ internal sealed class SceneBuild
 
     private readonly Thread thread;
     private ExceptionDispatchInfo failure;
+    private bool paused;
 
     private SceneBuild(Action build)
     {
         thread = new Thread(() =>
         {
-            bool paused = PauseCollections();
+            paused = PauseCollections();
             try { build(); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
-            finally { if (paused) ResumeCollections(); }
         }, StackBytes)
         { Name = "Scene build", IsBackground = true };
     }
@@ -38,9 +38,10 @@ internal sealed class SceneBuild
     // The build makes some 75 MB, most of it kept for the whole run (templates, windows, quest scene, the tunes).
     // With the small first generation the game plays with, the collector stopped it some twenty times on the way
     // to copy what it had made so far (a sixth of the build's time, and the first frame waits for the build). So
-    // nothing is collected while it runs; at its end, still on this thread and while the window is most often
-    // still opening, one young collection sorts out what was made. Left to the first collection after the region,
-    // that work held a frame of the loading screen 20 ms; a full collection here made the next young one as slow.
+    // nothing is collected while it runs, nor while the first frame (the loading screen) is drawn: after it, one
+    // young collection sorts out what was made (20-30 ms, in the next frame behind the loading screen; at the
+    // build's end it held up the first frame that long). Left to the first collection after the region, that work
+    // held a later frame of the loading screen as long; a full collection made the next young one as slow.
     private const long BuildBytes = 128L * 1024 * 1024;
 
     private static bool PauseCollections()
@@ -49,8 +50,11 @@ internal sealed class SceneBuild
         catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { return false; }
     }
 
-    private static void ResumeCollections()
+    /// <summary>Ends the build's pause of the collector with one young collection (after <see cref="Wait"/>; once, later calls do nothing).</summary>
+    public void ResumeCollections()
     {
+        if (!paused) return;
+        paused = false;
         // A build that made more than the region allowed has ended it with a collection of its own.
         if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
         GC.Collect(1, GCCollectionMode.Forced, blocking: true);

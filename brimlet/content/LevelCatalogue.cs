@@ -25,12 +25,25 @@ public sealed class LevelCatalogue
     public static LevelCatalogue Load(string contentDir, CollectableTemplates templates, Transform templateRoot = null,
         float placePitch = LevelBuilder.DefaultPlacePitch, int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity,
         LayoutGeometryCheck geometry = null)
+        => Build(ReadChecked(contentDir, defaultTrayCapacity, geometry), templates, templateRoot, placePitch, defaultTrayCapacity, geometry);
+
+    /// <summary>The first half of <see cref="Load"/>: reads and checks the stages. It touches no scene object, so it may run on any thread.</summary>
+    /// <exception cref="ContentException">The folder holds a problem; every one found is listed.</exception>
+    public static List<CatalogueReader.Entry> ReadChecked(string contentDir, int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity,
+        LayoutGeometryCheck geometry = null)
     {
         var errors = new ContentErrors();
         var entries = CatalogueReader.Read(contentDir, errors);
         ContentValidator.CheckLevels(entries, errors, defaultTrayCapacity, geometry);
         if (errors.Count > 0) throw new ContentException(errors.Messages);
+        return entries;
+    }
 
+    /// <summary>The second half of <see cref="Load"/>: the catalogue of stages <see cref="ReadChecked"/> returned, with the same <paramref name="geometry"/> (on the scene's thread: it makes the tray templates).</summary>
+    public static LevelCatalogue Build(List<CatalogueReader.Entry> entries, CollectableTemplates templates, Transform templateRoot = null,
+        float placePitch = LevelBuilder.DefaultPlacePitch, int defaultTrayCapacity = LevelRecordValidator.DefaultTrayCapacity,
+        LayoutGeometryCheck geometry = null)
+    {
         var builder = new LevelBuilder(templates, templateRoot, placePitch, defaultTrayCapacity, geometry);
         var levels = new LevelData[entries.Count];
         for (int i = 0; i < levels.Length; i++)

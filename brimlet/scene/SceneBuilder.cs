@@ -25,21 +25,24 @@ public static class SceneBuilder
     public const string ROOT_NAME = "Game Scene";
     public const string TEMPLATES_NAME = "Templates";
 
-    /// <summary>Builds and activates the scene.</summary>
+    /// <summary>Builds and activates the scene, taking what <paramref name="preload"/> read of the same folder (none: reads it here).</summary>
     /// <exception cref="ContentException">The content folder holds a problem; every one found is listed.</exception>
-    public static BuiltScene Build(string contentDir)
+    public static BuiltScene Build(string contentDir, ContentPreload preload = null)
     {
         // The tunes take longest of the assets and render on worker threads: started first, they are done by the
         // time the game manager asks for them instead of holding up the first frame.
         _ = AssetKit.Music;
-        var templateTuning = TemplateTuning.Load(contentDir);
-        var tuning = SceneTuning.Load(contentDir);
+        var templateTuning = preload != null ? preload.Templates : TemplateTuning.Load(contentDir);
+        var tuning = preload != null ? preload.Scene : SceneTuning.Load(contentDir);
 
         // Templates live outside the scene root and never wake: only their copies play.
         var templatesRoot = new GameObject(TEMPLATES_NAME);
         templatesRoot.SetActive(false);
         var templates = new CollectableTemplates(templateTuning, templatesRoot.transform);
-        var catalogue = LevelCatalogue.Load(contentDir, templates, templatesRoot.transform, geometry: new LayoutGeometryCheck(tuning, templateTuning));
+        var geometry = new LayoutGeometryCheck(tuning, templateTuning);
+        var catalogue = preload != null
+            ? LevelCatalogue.Build(preload.Stages, templates, templatesRoot.transform, geometry: geometry)
+            : LevelCatalogue.Load(contentDir, templates, templatesRoot.transform, geometry: geometry);
 
         var root = new GameObject(ROOT_NAME);
         root.SetActive(false);

@@ -40,7 +40,10 @@ internal sealed class FrameRenderer : IDisposable
         drawn = true;
         if (!first) multisample.Begin();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        scene.Draw(world);
+        // The first frame is the loading screen, whose backdrop hides the world and the HUD: their first draws (the
+        // world's program and meshes, the HUD's font atlases, ~20 ms on the software renderer) wait for the frames
+        // after it, behind the same screen.
+        if (!first || !ui.FindCover()) scene.Draw(world);
         multisample.End();
         ui.Draw();
         notices.Draw();

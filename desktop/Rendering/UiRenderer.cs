@@ -15,6 +15,8 @@ internal sealed unsafe class UiRenderer
     private readonly GpuCache cache;
     private readonly TextDrawer text;
     private Canvas[] canvases = new Canvas[8];
+    // Set by FindCover for the next frame: nothing is drawn until this image (the HUD under a loading screen).
+    private Image cover;
 
     public UiRenderer(GpuCache cache, TextDrawer text)
     {
@@ -26,6 +28,42 @@ internal sealed unsafe class UiRenderer
     {
         int n = SortedCanvases();
         for (int i = 0; i < n; i++) DrawNode(canvases[i].transform, 1f, canvases[i].scaleFactor);
+        cover = null;
+    }
+
+    /// <summary>
+    /// Finds a plain opaque image spanning the whole window (a loading screen's backdrop): whatever is drawn before
+    /// it is painted over, so the next <see cref="Draw"/> starts at it. True when there is one.
+    /// </summary>
+    public bool FindCover()
+    {
+        cover = null;
+        int n = SortedCanvases();
+        for (int i = 0; i < n && cover == null; i++) cover = Cover(canvases[i].transform, 1f);
+        return cover != null;
+    }
+
+    // Follows DrawNode's rules for what is drawn: an inactive node, a transparent group, hide everything below them.
+    private static Image Cover(Transform t, float alpha)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return null;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null) alpha *= group.alpha;
+        if (alpha <= 0.002f) return null;
+        var image = go.GetComponent<Image>();
+        if (image != null && image.enabled && (image.sprite == null || image.sprite.texture == null)
+            && image.type != ImageType.Filled && Tint(image.color, alpha).A == 255)
+        {
+            var r = WindowRect(image.rectTransform);
+            if (r.X <= 0 && r.Y <= 0 && r.X + r.Width >= Screen.width && r.Y + r.Height >= Screen.height) return image;
+        }
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var below = Cover(t.GetChild(i), alpha);
+            if (below != null) return below;
+        }
+        return null;
     }
 
     private int SortedCanvases()
@@ -53,11 +91,15 @@ internal sealed unsafe class UiRenderer
         if (alpha <= 0.002f) return;
 
         var image = go.GetComponent<Image>();
-        if (image != null && image.enabled) DrawImage(image, alpha, scale);
-        var label = go.GetComponent<Text>();
-        if (label != null && label.enabled) DrawText(label, alpha, scale);
-        var confetti = go.GetComponent<UiParticles>();
-        if (confetti != null && confetti.enabled) DrawParticles(confetti, alpha, scale);
+        if (cover != null && image == cover) cover = null;
+        if (cover == null)
+        {
+            if (image != null && image.enabled) DrawImage(image, alpha, scale);
+            var label = go.GetComponent<Text>();
+            if (label != null && label.enabled) DrawText(label, alpha, scale);
+            var confetti = go.GetComponent<UiParticles>();
+            if (confetti != null && confetti.enabled) DrawParticles(confetti, alpha, scale);
+        }
 
         for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), alpha, scale);
     }

@@ -71,9 +71,13 @@ public class PlayfieldGeometryTests : SpineTestBase
             Assert.DoesNotContain("\n", line);
             Assert.StartsWith("levels/level_01.json: level.layout.containers[0] \"crate\": field ", line);
 
-            var e = Assert.Throws<ContentException>(() => SceneBuilder.Build(dir));
-            Assert.Equal(new[] { line }, e.Problems);
-            Assert.Equal("The content cannot be played: " + line, e.Message);
+            // The game reads and checks its files on threads of their own as it starts: the same refusal reaches the scene.
+            foreach (var preload in new[] { null, ContentPreload.Start(dir) })
+            {
+                var e = Assert.Throws<ContentException>(() => SceneBuilder.Build(dir, preload));
+                Assert.Equal(new[] { line }, e.Problems);
+                Assert.Equal("The content cannot be played: " + line, e.Message);
+            }
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -87,8 +91,11 @@ public class PlayfieldGeometryTests : SpineTestBase
             var path = Path.Combine(dir, BuildSettings.FILE_NAME);
             File.WriteAllText(path, File.ReadAllText(path).Replace("\"8c3e51a07f92d4b6\",", "\"8c3e51a07f92d4b6\""));
             BuildSettings.ContentDirectory = dir;
-            var e = Assert.Throws<InvalidDataException>(() => Boot.Build(new GameOptions { ContentDir = dir }));
-            Assert.Equal(path + ": is not valid JSON (line 3, column 3: '\"' is invalid after a value. Expected either ',', '}', or ']'.)", e.Message);
+            foreach (var preload in new[] { null, ContentPreload.Start(dir) })
+            {
+                var e = Assert.Throws<InvalidDataException>(() => Boot.Build(new GameOptions { ContentDir = dir }, preload));
+                Assert.Equal(path + ": is not valid JSON (line 3, column 3: '\"' is invalid after a value. Expected either ',', '}', or ']'.)", e.Message);
+            }
         }
         finally
         {
