@@ -63,6 +63,20 @@ public class AttemptFollowsTheGameTests : SpineTestBase
     }
     """;
 
+    // r2 strikes crate k's only blocker; k thaws at the turn after that.
+    private const string Order = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["RED"], ["RED"], ["BLUE"]],
+      "layout": { "containers": [
+        { "id": "crate", "position": [0, 0, 3.05], "size": [3, 2], "drinks": [
+          { "id": "r1", "type": "RED", "place": 0 }, { "id": "r2", "type": "RED", "place": 1 }, { "id": "a1", "type": "BLUE", "place": 2 },
+          { "id": "b2", "type": "BLUE", "place": 3 }, { "id": "b3", "type": "BLUE", "place": 4 }, { "id": "r3", "type": "RED", "place": 5 } ] },
+        { "id": "k", "position": [0, 0, 0.05], "size": [3, 2], "frozen": 1, "blockedBy": ["r2"], "drinks": [
+          { "id": "k1", "type": "RED", "place": 0 }, { "id": "k2", "type": "RED", "place": 1 }, { "id": "k3", "type": "RED", "place": 2 } ] } ] }
+    }
+    """;
+
     private SceneRunner Start(string stage, float pace)
     {
         var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
@@ -230,5 +244,25 @@ public class AttemptFollowsTheGameTests : SpineTestBase
 
         Assert.True(p1.CheckIfCanBeProcessed(), "p1 was taken back, yet it left again behind its partner");
         Assert.True(tracker.InStep && tracker.Position.CanTap("p1") == p1.CheckIfCanBeProcessed() && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
+    }
+
+    [Fact]
+    public void Turns_count_in_the_order_tapped_when_a_later_drink_lands_first()
+    {
+        var runner = Start(Order, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        runner.Tap("r1");
+        // a1 flies to the row, r2 behind r1 into the red tray; undo takes r1 back, the tray closes up under r2
+        // and r2 is at its place before a1 lands.
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("a1").gameObject);
+        Frames(1);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("r2").gameObject);
+        Frames(1);
+        Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.UndoButton));
+        runner.Settle();
+
+        var k = runner.Drink("k1").associatedItemContainer;
+        Assert.True(k.CheckIfFrozen(), "a1 was tapped before r2 struck the crate's blocker, yet its landing thawed the crate");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("k1") == runner.Drink("k1").CheckIfCanBeProcessed(), tracker.Position.Describe());
     }
 }
