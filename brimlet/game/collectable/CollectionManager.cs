@@ -29,6 +29,9 @@ public class CollectionManager : Singleton<CollectionManager>
     /// <summary>Counts the failures, revives and resets: a step that waits for a place asks whether one came between.</summary>
     internal int Moves { get; private set; }
 
+    /// <summary>Counts the revives and resets only: the attempt a step belongs to has been answered or ended.</summary>
+    internal int Restarts { get; private set; }
+
     /// <summary>True from a failed attempt until revive or level reset; explosive countdowns wait meanwhile.</summary>
     public bool IsFailurePending => failurePending;
 
@@ -221,6 +224,7 @@ public class CollectionManager : Singleton<CollectionManager>
         CountLandingsInTurn();
         failurePending = false;
         Moves++;
+        Restarts++;
         for (int i = 0; i < burstItems.Count; i++)
             if (burstItems[i] != null) burstItems[i].RestartExplosionTimer();
         burstItems.Clear();
@@ -343,6 +347,7 @@ public class CollectionManager : Singleton<CollectionManager>
         if (resetLastProcessedCollectables) lastProcessedCollectables.Clear();
         failurePending = false;
         Moves++;
+        Restarts++;
         PreEndRequests = 0;
         burstItems.Clear();
         sentInOrder.Clear();

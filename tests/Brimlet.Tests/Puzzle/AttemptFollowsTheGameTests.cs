@@ -77,6 +77,19 @@ public class AttemptFollowsTheGameTests : SpineTestBase
     }
     """;
 
+    // Four blues in the row; p1 takes the last slot and its partner p2 the red tray.
+    private const string Last = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["RED"], ["BLUE"], ["BLUE"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 3], "drinks": [
+        { "id": "b1", "type": "BLUE", "place": 0 }, { "id": "b2", "type": "BLUE", "place": 1 }, { "id": "b3", "type": "BLUE", "place": 2 },
+        { "id": "b4", "type": "BLUE", "place": 3 }, { "id": "b5", "type": "BLUE", "place": 4 },
+        { "id": "p1", "type": "BLUE", "place": 5, "connected": "p2" }, { "id": "p2", "type": "RED", "place": 6, "connected": "p1" },
+        { "id": "r1", "type": "RED", "place": 7 }, { "id": "r2", "type": "RED", "place": 8 } ] } ] }
+    }
+    """;
+
     private SceneRunner Start(string stage, float pace)
     {
         var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
@@ -264,5 +277,36 @@ public class AttemptFollowsTheGameTests : SpineTestBase
         var k = runner.Drink("k1").associatedItemContainer;
         Assert.True(k.CheckIfFrozen(), "a1 was tapped before r2 struck the crate's blocker, yet its landing thawed the crate");
         Assert.True(tracker.InStep && tracker.Position.CanTap("k1") == runner.Drink("k1").CheckIfCanBeProcessed(), tracker.Position.Describe());
+    }
+
+    [Fact]
+    public void A_pair_tapped_into_the_last_slot_leaves_together_when_the_row_fails_before_the_partner_follows()
+    {
+        // How many frames b4 takes to land, so that p1 can be tapped in the frame before.
+        int landing = 0;
+        {
+            var first = Start(Last, 3f);
+            foreach (var id in new[] { "b1", "b2", "b3" }) first.Tap(id);
+            first.Scene.InputHandler.InteractWithObject(first.Drink("b4").gameObject);
+            while (!first.Drink("b4").IsSlotted && landing < 120) { Frames(1); landing++; }
+        }
+        Tavrel.Brimlet.SceneSetup.WorldReset.ForTest(DataDir, Noon);
+        Tavrel.Core.SaveSystem.SaveAndLoadModule.LoadAllData();
+        var runner = Start(Last, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        foreach (var id in new[] { "b1", "b2", "b3" }) runner.Tap(id);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("b4").gameObject);
+        Frames(landing - 1);
+        // A finger, so that the tap comes in the frame's input, before the landing in that frame.
+        Tavrel.Engine.Input.SimulateTap(Tavrel.Brimlet.Bot.BoardReader.TouchPoint(runner.Scene.MainCamera, runner.Drink("p1")).Value);
+        Frames(1);
+        Assert.True(runner.Scene.CollectionManager.IsFailurePending, "b4 landed in the full row");
+        Frames(60);
+
+        var p2 = runner.Drink("p2");
+        Assert.True(p2.IsCollected, "p2 stayed on the board although its partner took the last slot");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
+        runner.Revive();
+        Assert.True(tracker.InStep && tracker.Position.CanTap("p1") && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
     }
 }
