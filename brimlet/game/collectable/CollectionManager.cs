@@ -302,6 +302,14 @@ public class CollectionManager : Singleton<CollectionManager>
         if (lastProcessedCollectables.Count == 0) return;
         int lastIndex = lastProcessedCollectables.Count - 1;
         var last = lastProcessedCollectables[lastIndex];
+        // Its entry outlived a revive and it was tapped again: taken back in the air, it still had its turn,
+        // as every tap taken back by undo keeps the turn it counted.
+        if (last != null && last.IsProcessing && !last.IsProcessed && !last.IsGoingHome && sentInOrder.Count > 0 && sentInOrder[0] == last)
+        {
+            sentInOrder.RemoveAt(0);
+            landedOutOfTurn.Remove(last);
+            Counted(last);
+        }
 
         for (int i = 0; i < slots.Length; i++)
         {

@@ -261,6 +261,26 @@ public sealed class AttemptTracker : Script
         if (layout == null) return;
         steps.Add(new Step());
         Advance();
+        if (inStep && start != null && !Agrees()) inStep = false;
+    }
+
+    // The game ends the attempt at the landing that fills the row, while a tray may still be on its way in to
+    // take from it; the model settles each tap, trays and all. Where they parted, the revive sends different
+    // drinks home, and from there the model would speak of another board: it claims nothing more.
+    private bool Agrees()
+    {
+        var drinks = layout.Collectables;
+        for (int i = 0; i < drinks.Length; i++)
+        {
+            if (drinks[i] is not Item item || item == null) continue;
+            int index = model.Layout.IndexOf(item.gameObject.name);
+            if (index == PuzzleLayout.NoIndex) continue;
+            bool taken = !item.IsGoingHome && (item.IsCollected || item.IsProcessing || item.IsProcessed || item.IsSlotted);
+            if (taken != (model.WhereIs(index) is "tray" or "row")) return false;
+            // A partner that found no place in the game went along in the model, and its turn counted there.
+            if (!taken && !item.IsGoingHome && item.CheckIfCanBeProcessed() != model.CanTap(index)) return false;
+        }
+        return true;
     }
 
     // Undo takes back the drink that landed last, which need not be the last one tapped, and keeps what its
@@ -273,6 +293,9 @@ public sealed class AttemptTracker : Script
         if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
         steps.Add(new Step { Drink = item.gameObject.name, Undone = true });
         Advance();
+        // Taken back in the air while a drink tapped before it was still flying too: its turn never counted in
+        // the game, while the model counts every tap's turn. From here they part.
+        if (item.IsProcessing && !item.IsProcessed) inStep = false;
     }
 
     private void Advance()

@@ -90,6 +90,26 @@ public class AttemptFollowsTheGameTests : SpineTestBase
     }
     """;
 
+    // Four greens in the row; q1 is tapped while the first purple tray leaves, its partner q2 holds l3's lock.
+    private const string Leaving = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["PURPLE"], ["PURPLE"], ["GREEN"], ["GREEN"], ["LIGHT_GREEN"]],
+      "layout": { "containers": [
+        { "id": "crate", "position": [0, 0, 3.05], "size": [4, 2], "drinks": [
+          { "id": "g1", "type": "GREEN", "place": 0 }, { "id": "g2", "type": "GREEN", "place": 1 }, { "id": "g3", "type": "GREEN", "place": 2 },
+          { "id": "g4", "type": "GREEN", "place": 3 }, { "id": "g5", "type": "GREEN", "place": 4 }, { "id": "g6", "type": "GREEN", "place": 5 },
+          { "id": "q1", "type": "PURPLE", "place": 6, "connected": "q2" }, { "id": "q2", "type": "LIGHT_GREEN", "place": 7, "connected": "q1" } ] },
+        { "id": "more", "position": [0, 0, 0.05], "size": [4, 2], "drinks": [
+          { "id": "u1", "type": "PURPLE", "place": 0 }, { "id": "u2", "type": "PURPLE", "place": 1 }, { "id": "u3", "type": "PURPLE", "place": 2 },
+          { "id": "u4", "type": "PURPLE", "place": 3 }, { "id": "u5", "type": "PURPLE", "place": 4 },
+          { "id": "l2", "type": "LIGHT_GREEN", "place": 5 }, { "id": "l3", "type": "LIGHT_GREEN", "place": 6, "blockedBy": ["q2"] } ] } ] }
+    }
+    """;
+
+    // As Row, but f1 thaws after seven turns.
+    private static readonly string Thaw = Row.Replace("\"frozen\": 5", "\"frozen\": 7");
+
     private SceneRunner Start(string stage, float pace)
     {
         var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
@@ -308,5 +328,45 @@ public class AttemptFollowsTheGameTests : SpineTestBase
         Assert.True(tracker.InStep && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
         runner.Revive();
         Assert.True(tracker.InStep && tracker.Position.CanTap("p1") && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
+    }
+
+    [Fact]
+    public void After_a_revive_where_the_game_and_the_model_filled_the_row_with_different_drinks_the_tracker_claims_nothing()
+    {
+        var runner = Start(Leaving, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var manager = runner.Scene.CollectionManager;
+        foreach (var id in new[] { "g1", "g2", "g3", "g4", "u1", "u2" }) runner.Tap(id);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("u3").gameObject);
+        for (int i = 0; i < 60 && !runner.Scene.LevelsHandler.CurrentCollectionTrays[0].IsLeaving; i++) Frames(1);
+        // The game sends q1 to the row's last slot (no tray takes drinks while it moves) and q2 finds no place;
+        // the model, which lets the next purple tray in first, puts q1 there and q2 in the row.
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("q1").gameObject);
+        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
+        Assert.True(manager.IsFailurePending);
+        runner.Revive();
+
+        var l3 = runner.Drink("l3");
+        Assert.False(l3.CheckIfCanBeProcessed(), "q2 never left the board, so l3 stays locked");
+        Assert.False(tracker.InStep && tracker.Position.CanTap("l3"), "the tracker says it follows the game, yet l3 is free in its model:\n" + tracker.Position?.Describe());
+    }
+
+    [Fact]
+    public void A_drink_taken_back_in_the_air_keeps_its_turn_as_every_undone_tap_does()
+    {
+        var runner = Start(Thaw, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        foreach (var id in new[] { "b1", "b2", "b3", "b4", "b5" }) runner.Tap(id);
+        Assert.True(runner.Scene.CollectionManager.IsFailurePending);
+        runner.Revive();
+        // b5's entry in the undo history outlives the revive: tapped again, it is taken back in the air.
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("b5").gameObject);
+        runner.Scene.CollectionManager.UndoLastMove();
+        runner.Settle();
+        runner.Tap("b1");
+
+        var f1 = runner.Drink("f1");
+        Assert.False(f1.isFrozen, "seven taps, yet only " + f1.TurnsUsed + " turns were counted");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("f1"));
     }
 }
