@@ -45,6 +45,10 @@ public sealed class AttemptTracker : Script
         public string Drink;
         /// <summary>The drink was taken back by undo.</summary>
         public bool Undone;
+        /// <summary>The game sent the tapped drink to the row.</summary>
+        public bool ToRow;
+        /// <summary>A tray the game slid in took from the row (no drink, no revive).</summary>
+        public bool Arrived;
         public Verdict? Verdict;
     }
 
@@ -66,6 +70,7 @@ public sealed class AttemptTracker : Script
         GameEvents.OnCollectableTapped += OnTapped;
         GameEvents.OnCollectableUndone += OnUndone;
         GameEvents.OnAttemptRevived += OnRevived;
+        GameEvents.OnTrayAdded += OnTrayAdded;
     }
 
     protected override void OnDisable()
@@ -73,6 +78,7 @@ public sealed class AttemptTracker : Script
         GameEvents.OnCollectableTapped -= OnTapped;
         GameEvents.OnCollectableUndone -= OnUndone;
         GameEvents.OnAttemptRevived -= OnRevived;
+        GameEvents.OnTrayAdded -= OnTrayAdded;
     }
 
     /// <summary>True while the model is known to stand where the game stands.</summary>
@@ -251,7 +257,21 @@ public sealed class AttemptTracker : Script
     {
         Follow();
         if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
-        steps.Add(new Step { Drink = item.gameObject.name });
+        // A tray that takes it may still be sliding in: the game sends the drink to the row, and the tray takes
+        // it from there once in (a full row fails the attempt first).
+        bool toRow = collection != null && collection.SlotHolding(item) != null;
+        steps.Add(new Step { Drink = item.gameObject.name, ToRow = toRow });
+        Advance();
+    }
+
+    private void OnTrayAdded(CollectionTray tray)
+    {
+        Follow();
+        if (!ReferenceEquals(Current(), layout) || layout == null || start == null || !inStep) return;
+        // Only when it takes something: a tray the model let in at the tap that filled the one before finds the
+        // row as the game's does.
+        if (!model.Clone().TrayArrived()) return;
+        steps.Add(new Step { Arrived = true });
         Advance();
     }
 
@@ -341,7 +361,15 @@ public sealed class AttemptTracker : Script
         }
     }
 
-    private bool Play(Step step) => step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink) : model.Apply(step.Drink);
+    private bool Play(Step step) => step.Arrived ? Arrive()
+        : step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink) : model.Apply(step.Drink, step.ToRow);
+
+    // Recorded only when it took something, so played again it always does; nothing to refuse.
+    private bool Arrive()
+    {
+        model.TrayArrived();
+        return true;
+    }
 
     private void Ask(int index)
     {

@@ -331,27 +331,6 @@ public class AttemptFollowsTheGameTests : SpineTestBase
     }
 
     [Fact]
-    public void After_a_revive_where_the_game_and_the_model_filled_the_row_with_different_drinks_the_tracker_claims_nothing()
-    {
-        var runner = Start(Leaving, 3f);
-        var tracker = runner.Scene.AttemptTracker;
-        var manager = runner.Scene.CollectionManager;
-        foreach (var id in new[] { "g1", "g2", "g3", "g4", "u1", "u2" }) runner.Tap(id);
-        runner.Scene.InputHandler.InteractWithObject(runner.Drink("u3").gameObject);
-        for (int i = 0; i < 60 && !runner.Scene.LevelsHandler.CurrentCollectionTrays[0].IsLeaving; i++) Frames(1);
-        // The game sends q1 to the row's last slot (no tray takes drinks while it moves) and q2 finds no place;
-        // the model, which lets the next purple tray in first, puts q1 there and q2 in the row.
-        runner.Scene.InputHandler.InteractWithObject(runner.Drink("q1").gameObject);
-        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
-        Assert.True(manager.IsFailurePending);
-        runner.Revive();
-
-        var l3 = runner.Drink("l3");
-        Assert.False(l3.CheckIfCanBeProcessed(), "q2 never left the board, so l3 stays locked");
-        Assert.False(tracker.InStep && tracker.Position.CanTap("l3"), "the tracker says it follows the game, yet l3 is free in its model:\n" + tracker.Position?.Describe());
-    }
-
-    [Fact]
     public void A_drink_taken_back_in_the_air_keeps_its_turn_as_every_undone_tap_does()
     {
         var runner = Start(Thaw, 3f);
@@ -368,5 +347,33 @@ public class AttemptFollowsTheGameTests : SpineTestBase
         var f1 = runner.Drink("f1");
         Assert.False(f1.isFrozen, "seven taps, yet only " + f1.TurnsUsed + " turns were counted");
         Assert.True(tracker.InStep && tracker.Position.CanTap("f1"));
+    }
+
+    // No tray takes drinks while it moves: the drink tapped as the purple tray leaves takes the row's last slot,
+    // and a landing fails the attempt. u4 alone; or q1, whose partner q2 finds no place (a model that let the
+    // next purple tray in first would put q1 there, q2 in the row, and strike l3's lock).
+    [Theory]
+    [InlineData("u4", new[] { "g1", "u4", "u5", "q1" })]
+    [InlineData("q1", new[] { "g1", "l3", "q2" })]
+    public void A_row_filled_while_the_next_tray_slides_in_fails_in_the_model_too_and_the_revive_keeps_it_in_step(string last, string[] compared)
+    {
+        var runner = Start(Leaving, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var manager = runner.Scene.CollectionManager;
+        foreach (var id in new[] { "g1", "g2", "g3", "g4", "u1", "u2" }) runner.Tap(id);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("u3").gameObject);
+        for (int i = 0; i < 60 && !runner.Scene.LevelsHandler.CurrentCollectionTrays[0].IsLeaving; i++) Frames(1);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink(last).gameObject);
+        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
+        Assert.True(manager.IsFailurePending);
+        Assert.True(tracker.InStep && tracker.Position.Outcome == Tavrel.Brimlet.Puzzle.PuzzleOutcome.Lost, "the game failed the attempt, the model did not");
+
+        runner.Revive();
+
+        Assert.True(runner.Drink(last).IsCollected, "the purple tray came in and took " + last + " out of the row");
+        Assert.False(runner.Drink("l3").CheckIfCanBeProcessed(), "q2 never left the board, so l3 stays locked");
+        Assert.True(tracker.InStep, "after the revive the tracker no longer follows the game");
+        foreach (var id in compared)
+            Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
     }
 }
