@@ -69,6 +69,21 @@ public sealed class PuzzleModel
 
     public bool Apply(string id) => Apply(Layout.IndexOf(id));
 
+    /// <summary>
+    /// Taps a drink the game sent to the row (with <paramref name="sentToRow"/>): when a tray here would take
+    /// it, that tray was still on its way in, and it goes to the row as in the game.
+    /// </summary>
+    public bool Apply(string id, bool sentToRow)
+    {
+        int drink = Layout.IndexOf(id);
+        if (!CanTap(drink)) return false;
+        PuzzleRules.Apply(Layout, State, drink, sentToRow && TrayTakes(drink));
+        return true;
+    }
+
+    /// <summary>A tray the game slid in takes from the row what it takes; false when there was nothing to take.</summary>
+    public bool TrayArrived() => PuzzleRules.TrayArrived(Layout, State);
+
     /// <summary>Takes a drink back with undo; false (and nothing changes) when the game could not.</summary>
     public bool Undo(string id) => PuzzleRules.Undo(Layout, State, Layout.IndexOf(id));
 

@@ -97,28 +97,23 @@ internal static partial class PuzzleRules
         return free;
     }
 
-    /// <summary>Plays one tap and everything it sets going. The drink must pass <see cref="CanTap"/>.</summary>
-    public static void Apply(PuzzleLayout l, PuzzleState s, int tap)
+    /// <summary>
+    /// Plays one tap and everything it sets going. The drink must pass <see cref="CanTap"/>. With
+    /// <paramref name="toRow"/> the drink goes to the row whatever tray would take it: the game sent it there
+    /// because that tray was still on its way in (see <see cref="TrayArrived"/>).
+    /// </summary>
+    public static void Apply(PuzzleLayout l, PuzzleState s, int tap, bool toRow = false)
     {
         var d = s.Data;
         var list = sends ??= new List<Send>();
         list.Clear();
         s.Taps++;
-        if (!Route(l, d, tap, first: true, list)) return;
+        if (!Route(l, d, tap, first: true, list, toRow)) return;
         // The partner is routed a frame later, without being asked, so it goes along even when held back.
         int p = l.Partner[tap];
         if (p != PuzzleLayout.NoIndex && !PuzzleState.Taken(d[p])) Route(l, d, p, first: true, list);
         Land(l, s, list);
-
-        // Under the revive offer the board goes on: full trays leave and the next ones take from the row.
-        while (s.Outcome != PuzzleOutcome.Won)
-        {
-            int full = FullComposite(l, d);
-            if (full < 0) break;
-            int arriving = Leave(l, s, full);
-            if (arriving < 0) break;
-            ReRoute(l, s, arriving, list);
-        }
+        LeaveAndArrive(l, s, list);
         // Fuses stand still while the revive is offered.
         if (s.Outcome != PuzzleOutcome.Playing) return;
 
@@ -134,10 +129,45 @@ internal static partial class PuzzleRules
         StartCountdowns(l, s);
     }
 
-    // The tray choice of the collection manager, then the opening of the drink. False when it has nowhere to go.
-    private static bool Route(PuzzleLayout l, byte[] d, int y, bool first, List<Send> list)
+    // Under the revive offer the board goes on: full trays leave and the next ones take from the row.
+    private static void LeaveAndArrive(PuzzleLayout l, PuzzleState s, List<Send> list)
     {
-        int tray = ChooseTray(l, d, l.Types[y]);
+        while (s.Outcome != PuzzleOutcome.Won)
+        {
+            int full = FullComposite(l, s.Data);
+            if (full < 0) break;
+            int arriving = Leave(l, s, full);
+            if (arriving < 0) break;
+            ReRoute(l, s, arriving, list);
+        }
+    }
+
+    /// <summary>
+    /// The tray the game was still sliding in has arrived: it takes from the row what taps sent there meanwhile.
+    /// False (nothing changes) when the row holds nothing a tray in play takes.
+    /// </summary>
+    public static bool TrayArrived(PuzzleLayout l, PuzzleState s)
+    {
+        var d = s.Data;
+        bool any = false;
+        for (int k = 0; k < l.SlotCount && !any; k++)
+        {
+            int y = d[l.OffRow + k] - 1;
+            any = y >= 0 && ChooseTray(l, d, l.Types[y]) >= 0;
+        }
+        int latest = d[l.OffNextComposite] - 1;
+        if (!any || latest < 0) return false;
+        var list = sends ??= new List<Send>();
+        list.Clear();
+        ReRoute(l, s, latest, list);
+        LeaveAndArrive(l, s, list);
+        return true;
+    }
+
+    // The tray choice of the collection manager, then the opening of the drink. False when it has nowhere to go.
+    private static bool Route(PuzzleLayout l, byte[] d, int y, bool first, List<Send> list, bool toRow = false)
+    {
+        int tray = toRow ? -1 : ChooseTray(l, d, l.Types[y]);
         if (tray >= 0)
         {
             d[l.OffTrays + tray]++;

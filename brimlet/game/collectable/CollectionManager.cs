@@ -21,10 +21,16 @@ public class CollectionManager : Singleton<CollectionManager>
     [SerializeField] private List<CollectableBase> lastProcessedCollectables = new List<CollectableBase>();
 
     private readonly List<Item> burstItems = new List<Item>();
+    // Drinks sent from the board, in the order they were sent, until their landing has counted.
+    private readonly List<CollectableBase> sentInOrder = new List<CollectableBase>(8);
+    private readonly HashSet<CollectableBase> landedOutOfTurn = new HashSet<CollectableBase>();
     private bool failurePending;
 
     /// <summary>Counts the failures, revives and resets: a step that waits for a place asks whether one came between.</summary>
     internal int Moves { get; private set; }
+
+    /// <summary>Counts the revives and resets only: the attempt a step belongs to has been answered or ended.</summary>
+    internal int Restarts { get; private set; }
 
     /// <summary>True from a failed attempt until revive or level reset; explosive countdowns wait meanwhile.</summary>
     public bool IsFailurePending => failurePending;
@@ -60,6 +66,7 @@ public class CollectionManager : Singleton<CollectionManager>
 
         if (tray != null)
         {
+            NoteSent(collectable);
             collectable.OnProcessingBegin();
             CollectableHooks.MediumHaptic();
             Routines.Start(tray.PutCollectableInTray(collectable, null, landedInTray), tray.gameObject);
@@ -69,23 +76,66 @@ public class CollectionManager : Singleton<CollectionManager>
         Slot slot = FirstAvailableSlot();
         if (slot == null) return;
 
+        NoteSent(collectable);
         collectable.OnProcessingBegin();
         CollectableHooks.MediumHaptic();
         slot.PutCollectableInSlot(collectable, null, landedInSlot);
     }
 
-    private void OnLandedInTray(CollectableBase collectable)
-    {
-        Remember(collectable);
-        collectable.OnProcessed();
-    }
+    private void OnLandedInTray(CollectableBase collectable) => CountLanding(collectable);
 
     private void OnLandedInSlot(CollectableBase collectable)
     {
-        Remember(collectable);
-        collectable.OnProcessed();
+        CountLanding(collectable);
         // Slots count as taken from send time, so this can fire while the last drink is still in the air.
         if (FirstAvailableSlot() == null) Fail();
+    }
+
+    // A drink's turn (blockers struck, frozen turns counted, its crate's count) and its place in the undo
+    // history follow the order the player tapped, not the order the jumps end: a drink whose tray closed up
+    // under it lands at once, ahead of drinks tapped before it that are still in the air. Such a landing
+    // waits for theirs.
+    private void NoteSent(CollectableBase collectable)
+    {
+        // Sent again out of the row, or again from a tray that moved: its place in the order stands.
+        if (collectable.IsProcessed || sentInOrder.Contains(collectable)) return;
+        sentInOrder.Add(collectable);
+    }
+
+    private void CountLanding(CollectableBase collectable)
+    {
+        if (!sentInOrder.Contains(collectable))
+        {
+            Counted(collectable);
+            return;
+        }
+        landedOutOfTurn.Add(collectable);
+        CountLandingsInTurn();
+    }
+
+    private void CountLandingsInTurn()
+    {
+        while (sentInOrder.Count > 0)
+        {
+            var first = sentInOrder[0];
+            if (first != null && landedOutOfTurn.Remove(first))
+            {
+                sentInOrder.RemoveAt(0);
+                Counted(first);
+                continue;
+            }
+            // Still in the air: the landings behind it wait. Gone home, laid out again or destroyed: it will
+            // not land, and holds nobody back.
+            if (first != null && first.IsProcessing && !first.IsGoingHome) return;
+            sentInOrder.RemoveAt(0);
+        }
+    }
+
+    private void Counted(CollectableBase collectable)
+    {
+        // The tray it landed in may have filled and left meanwhile: there is nothing to take back from it.
+        if (HoldsAPlace(collectable)) Remember(collectable);
+        collectable.OnProcessed();
     }
 
     // A drink stands in one place, so it is listed once, at its latest landing: an older entry would point
@@ -171,8 +221,10 @@ public class CollectionManager : Singleton<CollectionManager>
     public void ReviveGame()
     {
         SettleBeforeRevive();
+        CountLandingsInTurn();
         failurePending = false;
         Moves++;
+        Restarts++;
         for (int i = 0; i < burstItems.Count; i++)
             if (burstItems[i] != null) burstItems[i].RestartExplosionTimer();
         burstItems.Clear();
@@ -245,10 +297,19 @@ public class CollectionManager : Singleton<CollectionManager>
 
     public void UndoLastMove()
     {
+        CountLandingsInTurn();
         DropEntriesBackOnBoard();
         if (lastProcessedCollectables.Count == 0) return;
         int lastIndex = lastProcessedCollectables.Count - 1;
         var last = lastProcessedCollectables[lastIndex];
+        // Its entry outlived a revive and it was tapped again: taken back in the air, it still had its turn,
+        // as every tap taken back by undo keeps the turn it counted.
+        if (last != null && last.IsProcessing && !last.IsProcessed && !last.IsGoingHome && sentInOrder.Count > 0 && sentInOrder[0] == last)
+        {
+            sentInOrder.RemoveAt(0);
+            landedOutOfTurn.Remove(last);
+            Counted(last);
+        }
 
         for (int i = 0; i < slots.Length; i++)
         {
@@ -294,8 +355,11 @@ public class CollectionManager : Singleton<CollectionManager>
         if (resetLastProcessedCollectables) lastProcessedCollectables.Clear();
         failurePending = false;
         Moves++;
+        Restarts++;
         PreEndRequests = 0;
         burstItems.Clear();
+        sentInOrder.Clear();
+        landedOutOfTurn.Clear();
         // A drink waiting a frame to be sent again from the row (a tray came in) belongs to the attempt that
         // just ended: declined in that frame, it would land in the full row and end the next one.
         for (int i = 0; i < slots.Length; i++) if (slots[i] != null) slots[i].ForgetSends();

@@ -183,7 +183,7 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         if (connectedItem != null && connectedItem.IsOnBoard)
         {
             var manager = CollectionManager.Instance;
-            if (manager != null) Routines.Start(DelayedCall<CollectionManager, (Item, int, int)>.For(followPartner, manager, (connectedItem, 0, manager.Moves), Time.deltaTime));
+            if (manager != null) Routines.Start(DelayedCall<CollectionManager, (Item, int, int)>.For(followPartner, manager, (connectedItem, 0, manager.Restarts), Time.deltaTime));
         }
         // A partner still in the air home (undo) follows once it has landed: the pair leaves together. Not when
         // this one is only following it: then it was the partner's own trip that undo took back.
@@ -230,19 +230,21 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     // Neither sent nor placed: a drink still standing where the layout put it.
     private bool IsOnBoard => !isProcessing && !isProcessed && !isSlotted && !isCollected;
 
-    // The partner follows a frame later, unless it left on its own in between (both tapped in one frame). With
-    // no place for it yet it tries again each frame while trays are on the move (the tray coming in takes
-    // drinks out of the row), so the pair leaves together; not once the attempt has failed or been revived since.
+    // The partner follows a frame later, unless it left on its own in between (both tapped in one frame), even
+    // when a landing in that frame filled the row: the pair was tapped before the attempt failed. With no place
+    // for it yet it tries again each frame while trays are on the move (the tray coming in takes drinks out of
+    // the row), so the pair leaves together; not once the attempt has failed or been revived since.
     private const int PartnerRetries = 180;
 
-    private static readonly Action<CollectionManager, (Item partner, int tries, int moves)> followPartner = static (manager, held) =>
+    // `since` counts revives and resets for the first try, failures too for the later ones.
+    private static readonly Action<CollectionManager, (Item partner, int tries, int since)> followPartner = static (manager, held) =>
     {
         var partner = held.partner;
-        if (partner == null || !partner.IsOnBoard || held.moves != manager.Moves) return;
+        if (partner == null || !partner.IsOnBoard || held.since != (held.tries == 0 ? manager.Restarts : manager.Moves)) return;
         partner.following = true;
         manager.ProcessCollectable(partner);
         partner.following = false;
-        if (partner.IsOnBoard && held.tries < PartnerRetries && manager.PlaceMayComeFree())
+        if (partner.IsOnBoard && held.tries < PartnerRetries && !manager.IsFailurePending && manager.PlaceMayComeFree())
             Routines.Start(DelayedCall<CollectionManager, (Item, int, int)>.For(followPartner, manager, (partner, held.tries + 1, manager.Moves), Time.deltaTime));
     };
 

@@ -45,6 +45,10 @@ public sealed class AttemptTracker : Script
         public string Drink;
         /// <summary>The drink was taken back by undo.</summary>
         public bool Undone;
+        /// <summary>The game sent the tapped drink to the row.</summary>
+        public bool ToRow;
+        /// <summary>A tray the game slid in took from the row (no drink, no revive).</summary>
+        public bool Arrived;
         public Verdict? Verdict;
     }
 
@@ -66,6 +70,7 @@ public sealed class AttemptTracker : Script
         GameEvents.OnCollectableTapped += OnTapped;
         GameEvents.OnCollectableUndone += OnUndone;
         GameEvents.OnAttemptRevived += OnRevived;
+        GameEvents.OnTrayAdded += OnTrayAdded;
     }
 
     protected override void OnDisable()
@@ -73,6 +78,7 @@ public sealed class AttemptTracker : Script
         GameEvents.OnCollectableTapped -= OnTapped;
         GameEvents.OnCollectableUndone -= OnUndone;
         GameEvents.OnAttemptRevived -= OnRevived;
+        GameEvents.OnTrayAdded -= OnTrayAdded;
     }
 
     /// <summary>True while the model is known to stand where the game stands.</summary>
@@ -251,7 +257,21 @@ public sealed class AttemptTracker : Script
     {
         Follow();
         if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
-        steps.Add(new Step { Drink = item.gameObject.name });
+        // A tray that takes it may still be sliding in: the game sends the drink to the row, and the tray takes
+        // it from there once in (a full row fails the attempt first).
+        bool toRow = collection != null && collection.SlotHolding(item) != null;
+        steps.Add(new Step { Drink = item.gameObject.name, ToRow = toRow });
+        Advance();
+    }
+
+    private void OnTrayAdded(CollectionTray tray)
+    {
+        Follow();
+        if (!ReferenceEquals(Current(), layout) || layout == null || start == null || !inStep) return;
+        // Only when it takes something: a tray the model let in at the tap that filled the one before finds the
+        // row as the game's does.
+        if (!model.Clone().TrayArrived()) return;
+        steps.Add(new Step { Arrived = true });
         Advance();
     }
 
@@ -261,6 +281,26 @@ public sealed class AttemptTracker : Script
         if (layout == null) return;
         steps.Add(new Step());
         Advance();
+        if (inStep && start != null && !Agrees()) inStep = false;
+    }
+
+    // The game ends the attempt at the landing that fills the row, while a tray may still be on its way in to
+    // take from it; the model settles each tap, trays and all. Where they parted, the revive sends different
+    // drinks home, and from there the model would speak of another board: it claims nothing more.
+    private bool Agrees()
+    {
+        var drinks = layout.Collectables;
+        for (int i = 0; i < drinks.Length; i++)
+        {
+            if (drinks[i] is not Item item || item == null) continue;
+            int index = model.Layout.IndexOf(item.gameObject.name);
+            if (index == PuzzleLayout.NoIndex) continue;
+            bool taken = !item.IsGoingHome && (item.IsCollected || item.IsProcessing || item.IsProcessed || item.IsSlotted);
+            if (taken != (model.WhereIs(index) is "tray" or "row")) return false;
+            // A partner that found no place in the game went along in the model, and its turn counted there.
+            if (!taken && !item.IsGoingHome && item.CheckIfCanBeProcessed() != model.CanTap(index)) return false;
+        }
+        return true;
     }
 
     // Undo takes back the drink that landed last, which need not be the last one tapped, and keeps what its
@@ -273,6 +313,9 @@ public sealed class AttemptTracker : Script
         if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
         steps.Add(new Step { Drink = item.gameObject.name, Undone = true });
         Advance();
+        // Taken back in the air while a drink tapped before it was still flying too: its turn never counted in
+        // the game, while the model counts every tap's turn. From here they part.
+        if (item.IsProcessing && !item.IsProcessed) inStep = false;
     }
 
     private void Advance()
@@ -318,7 +361,15 @@ public sealed class AttemptTracker : Script
         }
     }
 
-    private bool Play(Step step) => step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink) : model.Apply(step.Drink);
+    private bool Play(Step step) => step.Arrived ? Arrive()
+        : step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink) : model.Apply(step.Drink, step.ToRow);
+
+    // Recorded only when it took something, so played again it always does; nothing to refuse.
+    private bool Arrive()
+    {
+        model.TrayArrived();
+        return true;
+    }
 
     private void Ask(int index)
     {

@@ -63,6 +63,53 @@ public class AttemptFollowsTheGameTests : SpineTestBase
     }
     """;
 
+    // r2 strikes crate k's only blocker; k thaws at the turn after that.
+    private const string Order = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["RED"], ["RED"], ["BLUE"]],
+      "layout": { "containers": [
+        { "id": "crate", "position": [0, 0, 3.05], "size": [3, 2], "drinks": [
+          { "id": "r1", "type": "RED", "place": 0 }, { "id": "r2", "type": "RED", "place": 1 }, { "id": "a1", "type": "BLUE", "place": 2 },
+          { "id": "b2", "type": "BLUE", "place": 3 }, { "id": "b3", "type": "BLUE", "place": 4 }, { "id": "r3", "type": "RED", "place": 5 } ] },
+        { "id": "k", "position": [0, 0, 0.05], "size": [3, 2], "frozen": 1, "blockedBy": ["r2"], "drinks": [
+          { "id": "k1", "type": "RED", "place": 0 }, { "id": "k2", "type": "RED", "place": 1 }, { "id": "k3", "type": "RED", "place": 2 } ] } ] }
+    }
+    """;
+
+    // Four blues in the row; p1 takes the last slot and its partner p2 the red tray.
+    private const string Last = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["RED"], ["BLUE"], ["BLUE"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 3], "drinks": [
+        { "id": "b1", "type": "BLUE", "place": 0 }, { "id": "b2", "type": "BLUE", "place": 1 }, { "id": "b3", "type": "BLUE", "place": 2 },
+        { "id": "b4", "type": "BLUE", "place": 3 }, { "id": "b5", "type": "BLUE", "place": 4 },
+        { "id": "p1", "type": "BLUE", "place": 5, "connected": "p2" }, { "id": "p2", "type": "RED", "place": 6, "connected": "p1" },
+        { "id": "r1", "type": "RED", "place": 7 }, { "id": "r2", "type": "RED", "place": 8 } ] } ] }
+    }
+    """;
+
+    // Four greens in the row; q1 is tapped while the first purple tray leaves, its partner q2 holds l3's lock.
+    private const string Leaving = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["PURPLE"], ["PURPLE"], ["GREEN"], ["GREEN"], ["LIGHT_GREEN"]],
+      "layout": { "containers": [
+        { "id": "crate", "position": [0, 0, 3.05], "size": [4, 2], "drinks": [
+          { "id": "g1", "type": "GREEN", "place": 0 }, { "id": "g2", "type": "GREEN", "place": 1 }, { "id": "g3", "type": "GREEN", "place": 2 },
+          { "id": "g4", "type": "GREEN", "place": 3 }, { "id": "g5", "type": "GREEN", "place": 4 }, { "id": "g6", "type": "GREEN", "place": 5 },
+          { "id": "q1", "type": "PURPLE", "place": 6, "connected": "q2" }, { "id": "q2", "type": "LIGHT_GREEN", "place": 7, "connected": "q1" } ] },
+        { "id": "more", "position": [0, 0, 0.05], "size": [4, 2], "drinks": [
+          { "id": "u1", "type": "PURPLE", "place": 0 }, { "id": "u2", "type": "PURPLE", "place": 1 }, { "id": "u3", "type": "PURPLE", "place": 2 },
+          { "id": "u4", "type": "PURPLE", "place": 3 }, { "id": "u5", "type": "PURPLE", "place": 4 },
+          { "id": "l2", "type": "LIGHT_GREEN", "place": 5 }, { "id": "l3", "type": "LIGHT_GREEN", "place": 6, "blockedBy": ["q2"] } ] } ] }
+    }
+    """;
+
+    // As Row, but f1 thaws after seven turns.
+    private static readonly string Thaw = Row.Replace("\"frozen\": 5", "\"frozen\": 7");
+
     private SceneRunner Start(string stage, float pace)
     {
         var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
@@ -230,5 +277,103 @@ public class AttemptFollowsTheGameTests : SpineTestBase
 
         Assert.True(p1.CheckIfCanBeProcessed(), "p1 was taken back, yet it left again behind its partner");
         Assert.True(tracker.InStep && tracker.Position.CanTap("p1") == p1.CheckIfCanBeProcessed() && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
+    }
+
+    [Fact]
+    public void Turns_count_in_the_order_tapped_when_a_later_drink_lands_first()
+    {
+        var runner = Start(Order, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        runner.Tap("r1");
+        // a1 flies to the row, r2 behind r1 into the red tray; undo takes r1 back, the tray closes up under r2
+        // and r2 is at its place before a1 lands.
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("a1").gameObject);
+        Frames(1);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("r2").gameObject);
+        Frames(1);
+        Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.UndoButton));
+        runner.Settle();
+
+        var k = runner.Drink("k1").associatedItemContainer;
+        Assert.True(k.CheckIfFrozen(), "a1 was tapped before r2 struck the crate's blocker, yet its landing thawed the crate");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("k1") == runner.Drink("k1").CheckIfCanBeProcessed(), tracker.Position.Describe());
+    }
+
+    [Fact]
+    public void A_pair_tapped_into_the_last_slot_leaves_together_when_the_row_fails_before_the_partner_follows()
+    {
+        // How many frames b4 takes to land, so that p1 can be tapped in the frame before.
+        int landing = 0;
+        {
+            var first = Start(Last, 3f);
+            foreach (var id in new[] { "b1", "b2", "b3" }) first.Tap(id);
+            first.Scene.InputHandler.InteractWithObject(first.Drink("b4").gameObject);
+            while (!first.Drink("b4").IsSlotted && landing < 120) { Frames(1); landing++; }
+        }
+        Tavrel.Brimlet.SceneSetup.WorldReset.ForTest(DataDir, Noon);
+        Tavrel.Core.SaveSystem.SaveAndLoadModule.LoadAllData();
+        var runner = Start(Last, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        foreach (var id in new[] { "b1", "b2", "b3" }) runner.Tap(id);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("b4").gameObject);
+        Frames(landing - 1);
+        // A finger, so that the tap comes in the frame's input, before the landing in that frame.
+        Tavrel.Engine.Input.SimulateTap(Tavrel.Brimlet.Bot.BoardReader.TouchPoint(runner.Scene.MainCamera, runner.Drink("p1")).Value);
+        Frames(1);
+        Assert.True(runner.Scene.CollectionManager.IsFailurePending, "b4 landed in the full row");
+        Frames(60);
+
+        var p2 = runner.Drink("p2");
+        Assert.True(p2.IsCollected, "p2 stayed on the board although its partner took the last slot");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
+        runner.Revive();
+        Assert.True(tracker.InStep && tracker.Position.CanTap("p1") && tracker.Position.CanTap("p2") == p2.CheckIfCanBeProcessed());
+    }
+
+    [Fact]
+    public void A_drink_taken_back_in_the_air_keeps_its_turn_as_every_undone_tap_does()
+    {
+        var runner = Start(Thaw, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        foreach (var id in new[] { "b1", "b2", "b3", "b4", "b5" }) runner.Tap(id);
+        Assert.True(runner.Scene.CollectionManager.IsFailurePending);
+        runner.Revive();
+        // b5's entry in the undo history outlives the revive: tapped again, it is taken back in the air.
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("b5").gameObject);
+        runner.Scene.CollectionManager.UndoLastMove();
+        runner.Settle();
+        runner.Tap("b1");
+
+        var f1 = runner.Drink("f1");
+        Assert.False(f1.isFrozen, "seven taps, yet only " + f1.TurnsUsed + " turns were counted");
+        Assert.True(tracker.InStep && tracker.Position.CanTap("f1"));
+    }
+
+    // No tray takes drinks while it moves: the drink tapped as the purple tray leaves takes the row's last slot,
+    // and a landing fails the attempt. u4 alone; or q1, whose partner q2 finds no place (a model that let the
+    // next purple tray in first would put q1 there, q2 in the row, and strike l3's lock).
+    [Theory]
+    [InlineData("u4", new[] { "g1", "u4", "u5", "q1" })]
+    [InlineData("q1", new[] { "g1", "l3", "q2" })]
+    public void A_row_filled_while_the_next_tray_slides_in_fails_in_the_model_too_and_the_revive_keeps_it_in_step(string last, string[] compared)
+    {
+        var runner = Start(Leaving, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var manager = runner.Scene.CollectionManager;
+        foreach (var id in new[] { "g1", "g2", "g3", "g4", "u1", "u2" }) runner.Tap(id);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("u3").gameObject);
+        for (int i = 0; i < 60 && !runner.Scene.LevelsHandler.CurrentCollectionTrays[0].IsLeaving; i++) Frames(1);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink(last).gameObject);
+        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
+        Assert.True(manager.IsFailurePending);
+        Assert.True(tracker.InStep && tracker.Position.Outcome == Tavrel.Brimlet.Puzzle.PuzzleOutcome.Lost, "the game failed the attempt, the model did not");
+
+        runner.Revive();
+
+        Assert.True(runner.Drink(last).IsCollected, "the purple tray came in and took " + last + " out of the row");
+        Assert.False(runner.Drink("l3").CheckIfCanBeProcessed(), "q2 never left the board, so l3 stays locked");
+        Assert.True(tracker.InStep, "after the revive the tracker no longer follows the game");
+        foreach (var id in compared)
+            Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
     }
 }

@@ -48,7 +48,8 @@ public class RuleMeetingTests : ReliabilityTestBase
     // Catalogue levels and seeds on which the long run found faults: a revive taken while the next tray slid
     // in (07), one taken while drinks flew into the row (08), a drink tapped while its partner flew home (20),
     // a partner with no place yet and a re-routed drink pulling its partner (26), a decline in the frame a
-    // re-route was due (37), a drink undone in the air called back by the partner following it (16).
+    // re-route was due (37), a drink undone in the air called back by the partner following it (16), a pair
+    // tapped while its tray left, which the model had sent on into the next tray (44).
     [Theory]
     [InlineData("level_07.json", 1, 1400)]
     [InlineData("level_08.json", 2, 2000)]
@@ -56,6 +57,7 @@ public class RuleMeetingTests : ReliabilityTestBase
     [InlineData("level_26.json", 1, 1300)]
     [InlineData("level_37.json", 2, 700)]
     [InlineData("level_16.json", 3, 1200)]
+    [InlineData("level_44.json", 5, 700)]
     public void Hurried_play_on_catalogue_levels_that_once_parted_game_and_model_breaks_no_rule(string level, int seed, int actions)
     {
         Rand.InitState(seed);
