@@ -18,26 +18,28 @@ in vec4 fragColor;
 uniform sampler2D texture0;
 out vec4 finalColor;
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+ivec2 last;
+float near(ivec2 p) { return luma(texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb); }
 void main()
 {
-    vec2 px = 1.0 / vec2(textureSize(texture0, 0));
-    vec3 m = texture(texture0, fragTexCoord).rgb;
-    // The four corners half a pixel out: each bilinear read averages a 2x2 block, so four reads see the 3x3 around.
-    vec3 nw = texture(texture0, fragTexCoord + vec2(-0.5, -0.5) * px).rgb;
-    vec3 ne = texture(texture0, fragTexCoord + vec2(0.5, -0.5) * px).rgb;
-    vec3 sw = texture(texture0, fragTexCoord + vec2(-0.5, 0.5) * px).rgb;
-    vec3 se = texture(texture0, fragTexCoord + vec2(0.5, 0.5) * px).rgb;
-    float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
-    float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
-    float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+    ivec2 size = textureSize(texture0, 0);
+    vec2 px = 1.0 / vec2(size);
+    last = size - 1;
+    // The pixel and its four neighbours read unfiltered (much cheaper than a filtered read in a software sampler).
+    ivec2 at = ivec2(fragTexCoord / px);
+    vec3 m = texelFetch(texture0, at, 0).rgb;
+    float lm = luma(m);
+    float ln = near(at + ivec2(0, -1)), ls = near(at + ivec2(0, 1)), lw = near(at + ivec2(-1, 0)), le = near(at + ivec2(1, 0));
+    float lo = min(lm, min(min(ln, ls), min(lw, le)));
+    float hi = max(lm, max(max(ln, ls), max(lw, le)));
     // Low contrast is no edge: flat colour, gradients and fine shading keep their own pixel (and skip the reads
     // along the edge, which a software renderer leaves out for a block of pixels that all take this way).
     finalColor = vec4(m, 1.0);
     if (hi - lo >= max(0.04, hi * 0.1))
     {
         // The edge runs across the steepest change; blend along it, never further than a few pixels.
-        vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
-        float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
+        vec2 dir = vec2(ln - ls, le - lw);
+        float reduce = max((ln + ls + lw + le) * (0.25 / 8.0), 1.0 / 128.0);
         float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
         dir = clamp(dir * scale, vec2(-4.0), vec2(4.0)) * px;
         vec3 a = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
