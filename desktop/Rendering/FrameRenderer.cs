@@ -12,6 +12,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly AdOverlayRenderer ads;
     private readonly NoticeRenderer notices;
     private readonly MultisampleTarget multisample;
+    private readonly EdgeSmoothTarget edges;
     private bool drawn;
 
     public FrameRenderer() : this(FontSet.Rasterise()) { }
@@ -26,8 +27,13 @@ internal sealed class FrameRenderer : IDisposable
         ui = new UiRenderer(cache, text);
         ads = new AdOverlayRenderer(text);
         notices = new NoticeRenderer(text);
-        // BRIMLET_MSAA=0 draws the world without smoothing (to compare, or on a machine where it costs too much).
-        multisample = new MultisampleTarget(Environment.GetEnvironmentVariable("BRIMLET_MSAA") == "0" ? 0 : 4);
+        // BRIMLET_MSAA=0 draws the world without smoothing (to compare, or on a machine where it costs too much);
+        // BRIMLET_MSAA=4 multisamples on every driver, =edge filters on every driver. By default a software
+        // renderer gets the edge filter, which costs it a fraction of what its samples do.
+        string smoothing = Environment.GetEnvironmentVariable("BRIMLET_MSAA");
+        bool filterEdges = smoothing == "edge" || (smoothing != "0" && smoothing != "4" && EdgeSmoothTarget.SoftwareRenderer());
+        multisample = new MultisampleTarget(smoothing == "0" || filterEdges ? 0 : 4);
+        if (filterEdges) edges = new EdgeSmoothTarget();
     }
 
     public void Draw()
@@ -38,13 +44,14 @@ internal sealed class FrameRenderer : IDisposable
         bool first = !drawn;
         if (!first) { fonts.MakeNext(); scene.MakeNextProgram(); }
         drawn = true;
-        if (!first) multisample.Begin();
+        if (!first && !(edges?.Begin() ?? false)) multisample.Begin();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // The first frame is the loading screen, whose backdrop hides the world and the HUD: their first draws (the
         // world's program and meshes, the HUD's font atlases, ~20 ms on the software renderer) wait for the frames
         // after it, behind the same screen.
         if (!first || !ui.FindCover()) scene.Draw(world);
         multisample.End();
+        edges?.End();
         ui.Draw();
         notices.Draw();
         ads.Draw();
@@ -55,6 +62,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         scene.Dispose();
         multisample.Dispose();
+        edges?.Dispose();
         fonts.Dispose();
         cache.Dispose();
     }
