@@ -84,6 +84,9 @@ public sealed class PuzzleModel
     /// <summary>A tray the game slid in takes from the row what it takes; false when there was nothing to take.</summary>
     public bool TrayArrived() => PuzzleRules.TrayArrived(Layout, State);
 
+    /// <summary>Whether <see cref="TrayArrived"/> would take anything (asked without changing the model).</summary>
+    public bool TrayArrivalTakes() => PuzzleRules.TrayArrivalTakes(Layout, State);
+
     /// <summary>Takes a drink back with undo; false (and nothing changes) when the game could not.</summary>
     public bool Undo(string id) => PuzzleRules.Undo(Layout, State, Layout.IndexOf(id));
 

@@ -142,11 +142,8 @@ internal static partial class PuzzleRules
         }
     }
 
-    /// <summary>
-    /// The tray the game was still sliding in has arrived: it takes from the row what taps sent there meanwhile.
-    /// False (nothing changes) when the row holds nothing a tray in play takes.
-    /// </summary>
-    public static bool TrayArrived(PuzzleLayout l, PuzzleState s)
+    /// <summary>Whether <see cref="TrayArrived"/> would take anything from the row (it changes nothing).</summary>
+    public static bool TrayArrivalTakes(PuzzleLayout l, PuzzleState s)
     {
         var d = s.Data;
         bool any = false;
@@ -155,8 +152,17 @@ internal static partial class PuzzleRules
             int y = d[l.OffRow + k] - 1;
             any = y >= 0 && ChooseTray(l, d, l.Types[y]) >= 0;
         }
-        int latest = d[l.OffNextComposite] - 1;
-        if (!any || latest < 0) return false;
+        return any && d[l.OffNextComposite] - 1 >= 0;
+    }
+
+    /// <summary>
+    /// The tray the game was still sliding in has arrived: it takes from the row what taps sent there meanwhile.
+    /// False (nothing changes) when the row holds nothing a tray in play takes.
+    /// </summary>
+    public static bool TrayArrived(PuzzleLayout l, PuzzleState s)
+    {
+        if (!TrayArrivalTakes(l, s)) return false;
+        int latest = s.Data[l.OffNextComposite] - 1;
         var list = sends ??= new List<Send>();
         list.Clear();
         ReRoute(l, s, latest, list);

@@ -270,7 +270,7 @@ public sealed class AttemptTracker : Script
         if (!ReferenceEquals(Current(), layout) || layout == null || start == null || !inStep) return;
         // Only when it takes something: a tray the model let in at the tap that filled the one before finds the
         // row as the game's does.
-        if (!model.Clone().TrayArrived()) return;
+        if (!model.TrayArrivalTakes()) return;
         steps.Add(new Step { Arrived = true });
         Advance();
     }
