@@ -38,6 +38,8 @@ public sealed class AttemptTracker : Script
     private int reviveVersion = -1;
     private SolverJob hintSearch;
     private Action<HintAnswer> hintAnswer;
+    private float hintHeldFor;
+    private const float ArrivalWait = 2f;
 
     private struct Step
     {
@@ -203,12 +205,17 @@ public sealed class AttemptTracker : Script
         if (!hintSearch.Done) return;
         // Asked of a position the game has since left: ask again of this one.
         if (hintSearch.Epoch != version) { StartHint(); return; }
+        // While a tray slides in to take from the row, a drink tapped goes to the row first, and the one that
+        // fills it ends the attempt: the answer waits for the tray (a tray the game never brings in holds it
+        // no longer than a slide takes).
+        if (model.TrayArrivalTakes() && (hintHeldFor += Time.deltaTime) < ArrivalWait) return;
         if (hintSearch.FirstTap != null) Answer(new HintAnswer(HintKind.Drink, hintSearch.FirstTap));
         else Answer(hintSearch.Verdict == Verdict.Unwinnable ? HintAnswer.Lost : HintAnswer.None);
     }
 
     private void Answer(HintAnswer answer)
     {
+        hintHeldFor = 0f;
         var callback = hintAnswer;
         hintAnswer = null;
         callback(answer);

@@ -23,7 +23,7 @@ public partial class LevelsHandler
     // first stage (the loading screen lasts a second) and the first set-up paid a collection of its own.
     private bool collectPending, collectAsked, preparePending = true, youngPending = true;
     private long backgroundBefore, blockingBefore;
-    private float collectAskedAt;
+    private float collectAskedAt, nextLookAt;
     private LevelObject preparedLayout;
     private LevelData preparedFor;
 
@@ -51,6 +51,10 @@ public partial class LevelsHandler
         }
         if (MakeSubLevelBoardAhead()) return;
         if (!youngPending) return;
+        // Each look at the collector's figures allocates a few hundred bytes: a tenth of a second apart is
+        // soon enough for a collection that takes longer than that.
+        if (Time.unscaledTime < nextLookAt) return;
+        nextLookAt = Time.unscaledTime + 0.1f;
         // A young collection asked for while the background one still marks waits for it, holding the frame
         // 15-25 ms while the win card's counters roll.
         bool finished = !collectAsked || GC.GetGCMemoryInfo(GCKind.Background).Index > backgroundBefore

@@ -34,6 +34,10 @@ internal sealed class SolverJob : IThreadPoolWorkItem
         // A pool thread must not throw: a search that fails knows nothing, and says so.
         try
         {
+            // A tray on its way in takes from the row once it is in, with no tap: the question is about the
+            // board the player faces then. Asked of the board before, every drink it is about to take looks
+            // stuck in the row, and a board about to be won looks lost.
+            if (Model.Outcome == PuzzleOutcome.Playing) Model.TrayArrived();
             if (WantsLine)
             {
                 var result = Solver.Solve(Model, SolveBudget.Quick());

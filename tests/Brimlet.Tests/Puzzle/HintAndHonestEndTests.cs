@@ -123,7 +123,7 @@ public class HintAndHonestEndTests : SpineTestBase
 
     // The solver answers on worker threads: the game runs frame by frame until the answer is in (a busy
     // machine may be slow to give the search a thread, hence a wall-clock allowance, not a frame count).
-    private static void WaitFor(Func<bool> done)
+    internal static void WaitFor(Func<bool> done)
     {
         long until = Environment.TickCount64 + 10_000;
         while (!done() && Environment.TickCount64 < until)
@@ -132,5 +132,50 @@ public class HintAndHonestEndTests : SpineTestBase
             if (!done()) Thread.Sleep(1);
         }
         Assert.True(done(), "no answer within 10 s");
+    }
+}
+
+/// <summary>
+/// The hint asked while the next tray slides in: a drink of its colour tapped meanwhile waits in the row, and
+/// the tray takes it once in. Asked of that moment's board, the row drink looks stuck and the stage lost.
+/// </summary>
+public class HintWhileATrayArrivesTests : SpineTestBase
+{
+    private const string Stage = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR", "startingTrayCount": 1,
+      "trays": [[{ "type": "RED", "capacity": 1 }], [{ "type": "BLUE", "capacity": 3 }]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [4, 1], "drinks": [
+        { "id": "r1", "type": "RED", "place": 0 }, { "id": "b1", "type": "BLUE", "place": 1 },
+        { "id": "b2", "type": "BLUE", "place": 2 }, { "id": "b3", "type": "BLUE", "place": 3 } ] } ] }
+    }
+    """;
+
+    [Fact]
+    public void The_hint_waits_for_the_arriving_tray_and_then_names_a_drink_instead_of_calling_the_stage_lost()
+    {
+        var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
+        File.WriteAllText(Path.Combine(content, "levels", "arrival.json"), Stage);
+        File.WriteAllText(Path.Combine(content, "levels", "catalogue.json"), "{ \"levels\": [\"arrival.json\"] }");
+        var runner = new SceneRunner(content, 6f);
+        runner.Start(0, 0);
+        var scene = runner.Scene;
+        var hint = scene.UiHandler.gameUiPanel.hintButton;
+
+        scene.InputHandler.InteractWithObject(runner.Drink("r1").gameObject);
+        // The red tray fills and leaves; until the blue one is in, nothing takes a blue.
+        for (int frames = 0; frames < 600 && scene.CollectionManager.ActiveTrays.Count > 0; frames++)
+            Tavrel.Engine.Scene.Step(SceneRunner.Frame);
+        Assert.Empty(scene.CollectionManager.ActiveTrays);
+        scene.InputHandler.InteractWithObject(runner.Drink("b1").gameObject);
+        Assert.NotNull(scene.CollectionManager.SlotHolding(runner.Drink("b1")));
+        Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.HintButton), "the hint button could not be pressed");
+
+        HintAndHonestEndTests.WaitFor(() => hint.Pulsed != null || hint.Message != null);
+        Assert.Null(hint.Message);
+        Assert.Contains(hint.Pulsed.gameObject.name, new[] { "b2", "b3" });
+        // Shown once the tray is in: the blue in the row has gone to it, so the pulsed drink goes there too.
+        Assert.Null(scene.CollectionManager.SlotHolding(runner.Drink("b1")));
+        Assert.Equal(0, scene.AttemptTracker.LostAfterTap);
     }
 }
