@@ -299,6 +299,9 @@ public partial class LevelsHandler
             SaveCurrentPosition();
         }
 
+        // The row may have filled a moment before the last tray came in and took it: a won stage is no
+        // attempt to revive, and its offer must not take coins or end the run.
+        if (game != null && game.UiHandler != null) game.UiHandler.WithdrawReviveOffer();
         // Named now: going straight on to the next sub-level moves the counters.
         string completedId = StageId;
         if (AreMoreLevelsAvailable() && PredictNextLevel(false) == currentLevel) game.NextLevel();

@@ -178,6 +178,17 @@ public class UiHandler : Script
         return true;
     }
 
+    /// <summary>
+    /// The attempt on offer was won after all (the last tray came in under the offer and took the row): the
+    /// offer takes no answer any more, and its window gives way to the game screen for what follows the win.
+    /// </summary>
+    public void WithdrawReviveOffer()
+    {
+        if (reviveAnswered || !IsShown(reviveGamePanel)) return;
+        reviveAnswered = true;
+        ShowGameUI(null);
+    }
+
     public void ShowReviveGamePanel()
     {
         Hide(settingsWindow); Hide(infoPanel); Hide(loadingPanel); Hide(homePanel); HideQuest(metaProgressPanel); HideQuest(metaShowcasePanel);

@@ -153,7 +153,8 @@ public sealed class HonestChecks
         }
         var ui = scene.UiHandler;
         var revive = ui != null ? ui.reviveGamePanel : null;
-        string line = revive != null && revive.gameObject.activeInHierarchy && revive.afterReviveText != null ? revive.afterReviveText.text : "";
+        // A window sliding away is an offer withdrawn or answered: it claims nothing more.
+        string line = revive != null && revive.gameObject.activeInHierarchy && !revive.IsHiding && revive.afterReviveText != null ? revive.afterReviveText.text : "";
         if (string.IsNullOrEmpty(line)) return null;
         if (parted && Tracker != null && Tracker.Position != null && Tracker.Position.Outcome != PuzzleOutcome.Lost)
             return "the revive window says \"" + line + "\" of an attempt the game ended while its model plays on";
