@@ -154,11 +154,7 @@ public class HintWhileATrayArrivesTests : SpineTestBase
     [Fact]
     public void The_hint_waits_for_the_arriving_tray_and_then_names_a_drink_instead_of_calling_the_stage_lost()
     {
-        var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
-        File.WriteAllText(Path.Combine(content, "levels", "arrival.json"), Stage);
-        File.WriteAllText(Path.Combine(content, "levels", "catalogue.json"), "{ \"levels\": [\"arrival.json\"] }");
-        var runner = new SceneRunner(content, 6f);
-        runner.Start(0, 0);
+        var runner = SceneRunner.OnStage(DataDir, Stage);
         var scene = runner.Scene;
         var hint = scene.UiHandler.gameUiPanel.hintButton;
 

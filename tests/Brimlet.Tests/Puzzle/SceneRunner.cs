@@ -54,6 +54,20 @@ internal sealed class SceneRunner
         return to;
     }
 
+    /// <summary>
+    /// The authored content with a catalogue of <paramref name="stage"/> alone (twice: a win leads on to a
+    /// win card, not to the end of the catalogue), started on its first level.
+    /// </summary>
+    public static SceneRunner OnStage(string dataDir, string stage, float pace = 6f)
+    {
+        var content = ContentWithoutTutorial(Path.Combine(dataDir, "content"));
+        File.WriteAllText(Path.Combine(content, "levels", "only.json"), stage);
+        File.WriteAllText(Path.Combine(content, "levels", "catalogue.json"), "{ \"levels\": [\"only.json\", \"only.json\"] }");
+        var runner = new SceneRunner(content, pace);
+        runner.Start(0, 0);
+        return runner;
+    }
+
     /// <summary>Sets up stage (level, sub-level) counted from 0, as the levels handler numbers them, and lets it fly in.</summary>
     public void Start(int level, int subLevel)
     {

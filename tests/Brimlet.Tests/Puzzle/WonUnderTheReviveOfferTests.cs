@@ -25,11 +25,7 @@ public class WonUnderTheReviveOfferTests : SpineTestBase
     [Fact]
     public void A_stage_won_under_the_revive_offer_withdraws_it_and_goes_on_as_a_win()
     {
-        var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
-        File.WriteAllText(Path.Combine(content, "levels", "late.json"), Stage);
-        File.WriteAllText(Path.Combine(content, "levels", "catalogue.json"), "{ \"levels\": [\"late.json\", \"late.json\"] }");
-        var runner = new SceneRunner(content, 6f);
-        runner.Start(0, 0);
+        var runner = SceneRunner.OnStage(DataDir, Stage);
         var scene = runner.Scene;
         var ui = scene.UiHandler;
         var wallet = EconomyManager.Instance.EconomyRewarded;
