@@ -44,7 +44,19 @@ public sealed class IconKit
     /// <summary>Every icon, panel and button above, for galleries and tools.</summary>
     public IReadOnlyList<Sprite> All => sprites;
 
+    /// <summary>
+    /// The cap drawn in light greys, for a tint to give it any drink's colour: the red cap's own colour
+    /// multiplies with a tint, so a blue tint on it reads near black and a yellow one orange-red.
+    /// </summary>
+    public Sprite TintableCap => tintable[0];
+    /// <summary>The lock in light greys, for a tint (an icy lock) to show as it is.</summary>
+    public Sprite TintableLock => tintable[1];
+
+    /// <summary>The icons drawn to be tinted.</summary>
+    public IReadOnlyList<Sprite> Tintable => tintable;
+
     private readonly Sprite[] sprites;
+    private readonly Sprite[] tintable;
 
     internal IconKit()
     {
@@ -85,8 +97,22 @@ public sealed class IconKit
             () => MakeButton(Palette.ButtonBlue),
             () => MakeButton(Palette.Disabled),
         };
+        var tintableRecipes = new Func<Sprite>[]
+        {
+            () => Object("cap_tintable", IconShapes.Cap, new Color(0.9f, 0.9f, 0.9f), new Color(0.52f, 0.52f, 0.54f), c =>
+            {
+                c.Fill(p => Sdf.Circle(p, Mid, 40), Engine.Color.white);
+                c.Stroke(p => Sdf.Circle(p, Mid, 40), 3, new Color(0.62f, 0.62f, 0.64f, 0.8f));
+            }),
+            () => Object("lock_tintable", IconShapes.Lock, new Color(0.95f, 0.95f, 0.95f), new Color(0.5f, 0.5f, 0.52f), null),
+        };
         sprites = new Sprite[recipes.Length];
-        Parallel.For(0, recipes.Length, i => sprites[i] = recipes[i]());
+        tintable = new Sprite[tintableRecipes.Length];
+        Parallel.For(0, recipes.Length + tintableRecipes.Length, i =>
+        {
+            if (i < recipes.Length) sprites[i] = recipes[i]();
+            else tintable[i - recipes.Length] = tintableRecipes[i - recipes.Length]();
+        });
         buttons[Palette.ButtonGreen] = ButtonGreen;
         buttons[Palette.ButtonBlue] = ButtonBlue;
         buttons[Palette.Disabled] = ButtonDisabled;

@@ -134,8 +134,9 @@ public static class TutorialBuilder
             float x = (i - (tiles.Length - 1) / 2f) * (TileSize + TileGap);
             var tile = Rect("Tile" + i, row.transform, Centre, new Vector2(x, 0), new Vector2(TileSize, TileSize));
             Image(tile, icons.Button(PillFill), White, sliced: true);
-            var sprite = IconByName(icons, tiles[i]?.icon);
-            if (sprite != null) Icon("Icon", tile.transform, Centre, Vector2.Zero, TileSize * 0.74f, sprite, Tint(tiles[i].tint));
+            var tint = Tint(tiles[i]?.tint);
+            var sprite = IconByName(icons, tiles[i]?.icon, tinted: tint != White);
+            if (sprite != null) Icon("Icon", tile.transform, Centre, Vector2.Zero, TileSize * 0.74f, sprite, tint);
         }
 
         Label("Text", card.transform, Centre, new Vector2(0, -130), new Vector2(800, 340), r.text, 50, Ink);
@@ -144,9 +145,11 @@ public static class TutorialBuilder
         return root.gameObject;
     }
 
-    private static Sprite IconByName(IconKit icons, string name) => name switch
+    // A tile's tint is the colour it shows: icons in colours of their own would multiply with it.
+    private static Sprite IconByName(IconKit icons, string name, bool tinted) => name switch
     {
-        "Cap" => icons.Cap,
+        "Cap" => tinted ? icons.TintableCap : icons.Cap,
+        "Lock" when tinted => icons.TintableLock,
         "Coin" => icons.Coin,
         "Heart" => icons.Heart,
         "Star" => icons.Star,

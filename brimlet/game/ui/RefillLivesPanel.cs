@@ -12,6 +12,8 @@ public class RefillLivesPanel : UiWindowBase
     public Sprite availableHeartSprite;
     public Sprite unavailableHeartSprite;
     public Text timeLeft;
+    /// <summary>The line over <see cref="timeLeft"/>: what the time or the word under it is about.</summary>
+    public Text timeLeftCaption;
     public Button buyLifeBtn;
     public Text costToPurchaseLifeText;
 
@@ -54,13 +56,19 @@ public class RefillLivesPanel : UiWindowBase
 
     /// <summary>Shown instead of a countdown while every life is there: nothing is being refilled.</summary>
     public const string FULL_TEXT = "FULL";
+    /// <summary>The caption over a countdown.</summary>
+    public const string COUNTDOWN_CAPTION = "Lives refill in";
+    /// <summary>The caption over <see cref="FULL_TEXT"/>: "Lives refill in FULL" would say nothing.</summary>
+    public const string FULL_CAPTION = "Your lives are";
 
     protected override void Update()
     {
         var economy = EconomyManager.Instance;
-        if (economy.EconomyRewarded.Life >= economy.MaxLives)
+        bool full = economy.EconomyRewarded.Life >= economy.MaxLives;
+        if (timeLeftCaption != null) SetText(timeLeftCaption, full ? FULL_CAPTION : COUNTDOWN_CAPTION);
+        if (full)
         {
-            if (timeLeft.text != FULL_TEXT) timeLeft.text = FULL_TEXT;
+            SetText(timeLeft, FULL_TEXT);
             shownSeconds = -1;
             return;
         }
@@ -70,6 +78,12 @@ public class RefillLivesPanel : UiWindowBase
         if (wholeSeconds == shownSeconds && timeLeft.text.Length > 0) return;
         shownSeconds = wholeSeconds;
         timeLeft.text = FormatTimeLeft(left);
+    }
+
+    // Every frame while shown: the texts change only when the stock of lives fills or empties.
+    private static void SetText(Text label, string text)
+    {
+        if (label.text != text) label.text = text;
     }
 
     /// <summary>"{0}m {1}s": whole minutes (hours folded in) and the seconds part.</summary>

@@ -91,7 +91,7 @@ public static partial class UiBuilder
         w.availableHeartSprite = art.Heart;
         w.unavailableHeartSprite = art.HeartEmpty;
 
-        Label("NextLifeLabel", c, Centre, new Vector2(0, 70), new Vector2(700, 70), "Lives refill in", 48, Ink);
+        w.timeLeftCaption = Label("NextLifeLabel", c, Centre, new Vector2(0, 70), new Vector2(700, 70), RefillLivesPanel.COUNTDOWN_CAPTION, 48, Ink);
         w.timeLeft = Label("TimeLeft", c, Centre, new Vector2(0, -10), new Vector2(700, 100), "0m 0s", 84, Ink);
 
         w.buyLifeBtn = Button("BuyLifeButton", c, Centre, new Vector2(0, -240), new Vector2(640, 180), art.ButtonGreen, art.ButtonDisabled, null, 0, out _);

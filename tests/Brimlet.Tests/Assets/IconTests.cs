@@ -12,7 +12,7 @@ public class IconTests
     {
         var icons = AssetKit.Icons;
         var names = new HashSet<string>();
-        foreach (var s in icons.All)
+        foreach (var s in icons.All.Concat(icons.Tintable))
         {
             Assert.True(names.Add(s.name), $"{s.name} listed twice");
             Assert.Equal(s.texture.width, s.width);

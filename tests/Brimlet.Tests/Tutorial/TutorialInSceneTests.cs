@@ -144,6 +144,38 @@ public class TutorialInSceneTests : SpineTestBase
         Assert.True(Seen(hint));
     }
 
+    [Fact]
+    public void Each_tile_of_the_windows_shows_its_drink_in_the_colour_the_window_names()
+    {
+        var scene = SceneBuilder.Build(ContentDir());
+        Step(2);
+        int tinted = 0;
+        foreach (var step in scene.TutorialHandler.CachedTutorialSteps)
+        {
+            if (step is not TutorialStep_ScreenShot_Generic picture) continue;
+            var tiles = picture.screenShotWindow.transform.Find("Card/Tiles");
+            for (int i = 0; i < tiles.childCount; i++)
+            {
+                var icon = tiles.GetChild(i).Find("Icon");
+                var image = icon != null ? icon.GetComponent<Image>() : null;
+                if (image == null || image.color == Color.white) continue;
+                tinted++;
+                // What the player sees in the middle of the icon: the sprite's own colour times the tint. A
+                // blue cap drawn over red art came out near black, a yellow one orange-red.
+                var s = image.sprite;
+                int at = ((s.y + s.height / 2) * s.texture.width + s.x + s.width / 2) * 4;
+                var seen = new Vector3(s.texture.pixels[at] / 255f * image.color.r, s.texture.pixels[at + 1] / 255f * image.color.g, s.texture.pixels[at + 2] / 255f * image.color.b);
+                var named = new Vector3(image.color.r, image.color.g, image.color.b);
+                string where = PictureTitle(picture) + " tile " + i;
+                Assert.True(Vector3.Distance(seen / Max(seen), named / Max(named)) < 0.2f, where + " shows " + seen + " for " + named);
+                Assert.True(Max(seen) > 0.6f * Max(named), where + " is too dark: " + seen);
+            }
+        }
+        Assert.True(tinted >= 10, "only " + tinted + " tinted tiles found");
+
+        static float Max(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+    }
+
     private static string PictureTitle(TutorialStep step) =>
         step is TutorialStep_ScreenShot_Generic picture ? picture.screenShotWindow.transform.Find("Card/Title").GetComponent<Text>().text : null;
 

@@ -64,6 +64,7 @@ public class PanelTests : UiScene
         Assert.Equal("30", panel.costToPurchaseLifeText.text);
         Step(Frame);
         Assert.Equal(RefillLivesPanel.FULL_TEXT, panel.timeLeft.text); // no countdown of nothing ("0m 0s")
+        Assert.Equal(RefillLivesPanel.FULL_CAPTION, panel.timeLeftCaption.text); // not "Lives refill in FULL"
 
         Economy.ConsumeLife(2); // all lives come back together at the deadline, half an hour out
         Step(Frame);
@@ -71,6 +72,7 @@ public class PanelTests : UiScene
         Assert.Equal("♥♥♥··", Hearts());
         Assert.True(panel.buyLifeBtn.interactable);
         Assert.Equal("30m 0s", panel.timeLeft.text);
+        Assert.Equal(RefillLivesPanel.COUNTDOWN_CAPTION, panel.timeLeftCaption.text);
 
         Clock.Set(Noon.AddSeconds(55));
         Step(Frame);
