@@ -44,4 +44,17 @@ public class TutorialStep_ScreenShot_Generic : TutorialStep
     {
         if (screenShotWindow != null) screenShotWindow.SetActive(status);
     }
+
+    // The window explains the board in front of the player. A stage can still be won under it (a tray that
+    // slides in takes the drinks of the holding row), and the window would then lie over the win card, its
+    // Got it first in line for Enter: it waits unseen while another screen is up and shows again over the next
+    // board, where it halts the taps again (the screen that put the board back released them).
+    protected override void Update()
+    {
+        if (!IsRunning || screenShotWindow == null) return;
+        var game = GameManager.Instance;
+        bool inView = game == null || game.LevelsHandler == null || TutorialBoardView.IsOnScreen(game);
+        if (screenShotWindow.activeSelf != inView) screenShotWindow.SetActive(inView);
+        if (inView) InputHandler.HaltInput = true;
+    }
 }

@@ -81,6 +81,33 @@ public class TutorialInSceneTests : SpineTestBase
     }
 
     [Fact]
+    public void A_window_whose_stage_is_won_under_it_waits_for_the_next_board_instead_of_covering_the_win_card()
+    {
+        // The reds go to the holding row first; the blue tray leaves, the holding-row window opens, and the red
+        // tray that slides in takes the reds from the row: the stage is won under the window.
+        InputHandler.HaltInput = false;
+        var scene = SceneBuilder.Build(ContentDir());
+        var ui = scene.GameManager.UiHandler;
+        Step(240);
+        foreach (var id in new[] { "r1", "r2", "r3", "b1", "b2", "b3" }) TapDrink(scene, Drink(scene, id));
+        var picture = (TutorialStep_ScreenShot_Generic)scene.TutorialHandler.TutorialStepsData[2];
+        Step(240);
+        Assert.Equal(ScreenPilot.Screen.LevelUp, new ScreenPilot().Current());
+        Assert.True(picture.IsRunning);
+        Assert.False(picture.screenShotWindow.activeInHierarchy, "the holding-row window lies over the win card");
+        Assert.NotNull(KeyboardShortcuts.Reachable("NextLevelButton"));
+
+        ui.levelUpPanel.nextLevelButton.Press();
+        Step(120);
+        Assert.True(picture.screenShotWindow.activeInHierarchy); // over the next board, where it has a row to show
+        Assert.True(InputHandler.HaltInput);
+        picture.endTutorialButtons[0].Press();
+        Step(2);
+        Assert.False(picture.screenShotWindow.activeInHierarchy);
+        Assert.False(InputHandler.HaltInput);
+    }
+
+    [Fact]
     public void The_hand_does_not_follow_its_drink_into_the_tray()
     {
         InputHandler.HaltInput = false;
