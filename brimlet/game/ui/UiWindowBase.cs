@@ -102,10 +102,10 @@ public abstract class UiWindowBase : Script
             return;
         }
 
-        AddGroup(moveTop, originalPositionsTop, moveIn);
-        AddGroup(moveBottom, originalPositionsBottom, moveIn);
-        AddGroup(moveRight, originalPositionsRight, moveIn);
-        AddGroup(moveLeft, originalPositionsLeft, moveIn);
+        AddGroup(moveTop, originalPositionsTop, moveIn, ref slidesTop);
+        AddGroup(moveBottom, originalPositionsBottom, moveIn, ref slidesBottom);
+        AddGroup(moveRight, originalPositionsRight, moveIn, ref slidesRight);
+        AddGroup(moveLeft, originalPositionsLeft, moveIn, ref slidesLeft);
         // The slides all start together and last as long, so an empty timeline of that length, made after
         // them and so stepped after them, ends with the last of them. The slides are not its children: a
         // pooled timeline would have to grow its list of children for a window of many elements.
@@ -116,16 +116,24 @@ public abstract class UiWindowBase : Script
     // Read when the sequence completes, not when it was made: the latest Show or Hide decides.
     private void RunCompleteAction() => onCompleteAction?.Invoke();
 
-    private void AddGroup(RectTransform[] group, Vector3[] captured, bool moveIn)
+    // Each element's latest slide. A new slide stops the element's earlier one (the window's completion
+    // timeline runs on untouched): two slides of one element would both step it, and a Hide and Show in one
+    // frame (the loading screen at start-up) would let the slide out take a first step, over the long first
+    // frame nearly the whole way, before the slide back started from there: the screen split open and closed.
+    private Tween[] slidesTop, slidesBottom, slidesRight, slidesLeft;
+
+    private void AddGroup(RectTransform[] group, Vector3[] captured, bool moveIn, ref Tween[] slides)
     {
         if (group == null) return;
         var targets = moveIn ? captured : OffsetPositions(group, captured, GetOffset(group));
+        if (slides == null || slides.Length != group.Length) slides = new Tween[group.Length];
         for (int i = 0; i < group.Length; i++)
         {
             var element = group[i];
             if (!element) continue;
             var target = targets[i];
-            element.TweenAnchorPos(new Vector2(target.X, target.Y), objectsTweenDuration).SetEase(Ease.OutCubic);
+            slides[i].Kill();
+            slides[i] = element.TweenAnchorPos(new Vector2(target.X, target.Y), objectsTweenDuration).SetEase(Ease.OutCubic);
         }
     }
 

@@ -96,6 +96,24 @@ public class WindowSlideTests : IDisposable
     }
 
     [Fact]
+    public void Hide_and_show_in_one_frame_keep_the_elements_in_place_even_over_a_long_first_frame()
+    {
+        // The start-up hides the loading screen and shows it again in one frame, and the frame after start-up
+        // is long: the slide out must not take its first step before the slide back starts from there.
+        window.Show();
+        Step(0.6f);
+        window.Hide();
+        window.Show();
+        foreach (float dt in new[] { 0.25f, Frame, Frame, 0.1f, 0.3f })
+        {
+            Scene.Step(dt);
+            Assert.Equal(new Vector2(10, -200), top.anchoredPosition);
+            Assert.Equal(new Vector2(60, 5), left.anchoredPosition);
+        }
+        Assert.True(Active);
+    }
+
+    [Fact]
     public void The_latest_call_decides_what_the_first_completing_slide_does()
     {
         // t=0 Show ─ slide in ─────┤0.5 (completes: runs the action of the latest call)
