@@ -21,6 +21,10 @@ public class SettingsPanel : UiWindowBase
     /// <summary>Faces of a switch's track: the on colour and the grey of a switch turned off.</summary>
     public Sprite switchOnSprite;
     public Sprite switchOffSprite;
+    /// <summary>The icon beside each switch, and its faces on and off (a speaker with waves or struck through).</summary>
+    public Image soundIcon;
+    public Image hapticIcon;
+    public Sprite soundOnIcon, soundOffIcon, hapticOnIcon, hapticOffIcon;
     public float xPosOn = 47.1f;
     public float xPosOff = -49f;
     private GameManager gameManager;
@@ -63,12 +67,20 @@ public class SettingsPanel : UiWindowBase
         var audio = gameManager.AudioManager;
         audio.GameSoundsOn = !audio.GameSoundsOn;
         MoveKnob(soundSwitch, audio.GameSoundsOn);
+        SetIcon(soundIcon, audio.GameSoundsOn ? soundOnIcon : soundOffIcon);
     }
 
     public void OnToggleHapticsClicked()
     {
         gameManager.GameHapticsOn = !gameManager.GameHapticsOn;
         MoveKnob(hapticSwitch, gameManager.GameHapticsOn);
+        SetIcon(hapticIcon, gameManager.GameHapticsOn ? hapticOnIcon : hapticOffIcon);
+    }
+
+    // A speaker with waves beside a switch turned off would contradict it.
+    private static void SetIcon(Image icon, Sprite face)
+    {
+        if (icon && face != null) icon.sprite = face;
     }
 
     // Music follows the sound switch through the audio manager; there is no separate music switch.

@@ -7,7 +7,7 @@ namespace Tavrel.Brimlet.UI;
 public sealed class UiArt
 {
     public Sprite Panel, ButtonGreen, ButtonBlue, ButtonRed, ButtonDisabled, Pill, Knob;
-    public Sprite Coin, Cap, Heart, Gear, Undo, Play, Close, Star, Video, SoundOn, VibrationOn, ArrowLeft, ArrowRight;
+    public Sprite Coin, Cap, Heart, Gear, Undo, Play, Close, Star, Video, SoundOn, SoundOff, VibrationOn, VibrationOff, ArrowLeft, ArrowRight;
     public Sprite CoinGrey, HeartEmpty, DotOn, DotOff;
     public AudioClip ButtonSound;
 
@@ -33,7 +33,9 @@ public sealed class UiArt
             Star = icons.Star,
             Video = icons.Video,
             SoundOn = icons.SoundOn,
+            SoundOff = icons.SoundOff,
             VibrationOn = icons.VibrationOn,
+            VibrationOff = icons.VibrationOff,
             ArrowLeft = icons.ArrowLeft,
             ArrowRight = icons.ArrowRight,
 

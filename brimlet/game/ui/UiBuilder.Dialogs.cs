@@ -117,8 +117,12 @@ public static partial class UiBuilder
         // The desktop's keys, in small print along the card's foot.
         Label("Keys", c, Bottom, new Vector2(0, 70), new Vector2(780, 100), Tavrel.Brimlet.Input.KeyboardShortcuts.Summary, 30, Ink);
 
-        w.toggleGameSounds = Switch("Sound", c, new Vector2(0, 40), art.SoundOn, art, w.xPosOn, out w.soundSwitch);
-        w.toggleGameHaptics = Switch("Vibration", c, new Vector2(0, -150), art.VibrationOn, art, w.xPosOn, out w.hapticSwitch);
+        w.toggleGameSounds = Switch("Sound", c, new Vector2(0, 40), art.SoundOn, art, w.xPosOn, out w.soundSwitch, out w.soundIcon);
+        w.toggleGameHaptics = Switch("Vibration", c, new Vector2(0, -150), art.VibrationOn, art, w.xPosOn, out w.hapticSwitch, out w.hapticIcon);
+        w.soundOnIcon = art.SoundOn;
+        w.soundOffIcon = art.SoundOff;
+        w.hapticOnIcon = art.VibrationOn;
+        w.hapticOffIcon = art.VibrationOff;
         w.switchOnSprite = art.ButtonGreen;
         w.switchOffSprite = art.ButtonDisabled;
         // Below the card, apart from the switches: leaving the stage is not a setting to flip by mistake.
@@ -130,10 +134,10 @@ public static partial class UiBuilder
     }
 
     /// <summary>A settings row: icon, caption and a switch whose knob starts at the "on" place (both settings start on).</summary>
-    private static Button Switch(string name, Transform card, Vector2 position, Sprite icon, UiArt art, float knobOnX, out Image knob)
+    private static Button Switch(string name, Transform card, Vector2 position, Sprite icon, UiArt art, float knobOnX, out Image knob, out Image iconImage)
     {
         var row = Rect(name + "Row", card, Centre, position, new Vector2(720, 150));
-        Icon(name + "Icon", row.transform, new Vector2(0f, 0.5f), new Vector2(70, 0), 110, icon, Ink);
+        iconImage = Icon(name + "Icon", row.transform, new Vector2(0f, 0.5f), new Vector2(70, 0), 110, icon, Ink);
         Label(name + "Label", row.transform, Centre, new Vector2(-60, 0), new Vector2(300, 100), name, 60, Ink, TextAnchor.MiddleLeft);
         var toggle = Button(name + "Switch", row.transform, new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(210, 110), art.ButtonGreen, null, null, 0, out _);
         toggle.pressScale = 1f;

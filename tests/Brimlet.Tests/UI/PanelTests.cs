@@ -207,11 +207,14 @@ public class PanelTests : UiScene
         Assert.Equal(panel.xPosOff, panel.hapticSwitch.rectTransform.anchoredPosition.X, 3);
         // Both switches read "off" the same way: the grey face, whatever the button did meanwhile.
         Assert.Equal((panel.switchOffSprite, panel.switchOffSprite), (soundTrack.sprite, hapticTrack.sprite));
+        Assert.Equal((panel.soundOffIcon, panel.hapticOffIcon), (panel.soundIcon.sprite, panel.hapticIcon.sprite));
+        Assert.NotSame(panel.soundOnIcon, panel.soundOffIcon);
         panel.toggleGameHaptics.interactable = false;
         panel.toggleGameHaptics.interactable = true;
         Assert.Same(panel.switchOffSprite, hapticTrack.sprite);
         panel.toggleGameHaptics.Press();
         Assert.Equal((panel.switchOffSprite, panel.switchOnSprite), (soundTrack.sprite, hapticTrack.sprite));
+        Assert.Equal((panel.soundOffIcon, panel.hapticOnIcon), (panel.soundIcon.sprite, panel.hapticIcon.sprite));
         Assert.True(Game.GameHapticsOn);
 
         Ui.HideSettingsPanel();
