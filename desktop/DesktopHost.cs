@@ -61,6 +61,8 @@ public sealed class DesktopHost
         }
         // Escape must not close the game behind the player's back; the window's close button does.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Below this the canvas' text shrinks under a quarter of its size and the buttons under a finger's.
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placement != null) Restore(placement);
 
         FrameRenderer renderer = null;
