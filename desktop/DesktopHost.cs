@@ -64,6 +64,7 @@ public sealed class DesktopHost
         // Below this the canvas' text shrinks under a quarter of its size and the buttons under a finger's.
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placement != null) Restore(placement);
+        else if (settings.PlacementFolder != null) OpenFirst(width, height);
 
         FrameRenderer renderer = null;
         try
@@ -158,6 +159,17 @@ public sealed class DesktopHost
         Raylib.SetWindowPosition(fit.x, fit.y);
         windowed = fit;
         if (fit.fullscreen && !Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    // A player's first window (nothing remembered yet) fits the monitor it opens on.
+    private void OpenFirst(int width, int height)
+    {
+        var monitors = Monitors();
+        if (monitors.Count == 0) return;
+        var first = WindowPlacement.FirstOpening(width, height, monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)]);
+        if (first.width != width || first.height != height) Raylib.SetWindowSize(first.width, first.height);
+        Raylib.SetWindowPosition(first.x, first.y);
+        windowed = first;
     }
 
     private void NoteWindowed()

@@ -52,6 +52,22 @@ public sealed class WindowPlacement
         }
     }
 
+    /// <summary>Share of a monitor's width and height a first window may take: room for a title bar and a task bar.</summary>
+    public const float FirstShare = 0.9f;
+
+    /// <summary>
+    /// Where a window opens when none is remembered: <paramref name="width"/> × <paramref name="height"/> shrunk at
+    /// its own shape to fit in <see cref="FirstShare"/> of the monitor, and centred on it. A 540×960 window on a
+    /// 1366×768 laptop would otherwise hang its foot (Undo, Hint, the tutorial's line) off the screen.
+    /// </summary>
+    public static WindowPlacement FirstOpening(int width, int height, Area on)
+    {
+        float scale = MathF.Min(1f, MathF.Min(FirstShare * on.Width / width, FirstShare * on.Height / height));
+        int w = Math.Clamp((int)MathF.Round(width * scale), Math.Min(MinWidth, on.Width), on.Width);
+        int h = Math.Clamp((int)MathF.Round(height * scale), Math.Min(MinHeight, on.Height), on.Height);
+        return new WindowPlacement { x = on.X + (on.Width - w) / 2, y = on.Y + (on.Height - h) / 2, width = w, height = h };
+    }
+
     /// <summary>
     /// The placement moved and shrunk as needed to lie wholly on one of <paramref name="monitors"/>: the one
     /// under its middle, else the first. No monitors known: unchanged.

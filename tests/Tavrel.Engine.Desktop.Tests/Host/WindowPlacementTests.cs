@@ -36,6 +36,25 @@ public sealed class WindowPlacementTests : IDisposable
     }
 
     [Fact]
+    public void AFirstWindowOpensCentredAndShrinksAtItsShapeToFitASmallMonitor()
+    {
+        // monitor (x, y, width, height) → where a first 540×960 window opens (x, y, width, height)
+        var cases = new (Area monitor, (int, int, int, int) opens)[]
+        {
+            (new Area(0, 0, 1920, 1200), (690, 120, 540, 960)),    // fits: only centred
+            (new Area(0, 0, 1366, 768), (488, 38, 389, 691)),      // a laptop: 960 would hang 192 px off the bottom
+            (new Area(1920, 0, 1280, 720), (2378, 36, 364, 648)),  // a second monitor, to the right
+            (new Area(0, 0, 600, 400), (165, 0, 270, 400)),        // tiny: the smallest window, held on the monitor
+        };
+        foreach (var (monitor, opens) in cases)
+        {
+            var first = WindowPlacement.FirstOpening(540, 960, monitor);
+            Assert.Equal(opens, (first.x, first.y, first.width, first.height));
+            Assert.False(first.fullscreen);
+        }
+    }
+
+    [Fact]
     public void ThePlacementReadsBackAndADamagedFileIsNone()
     {
         var p = At(30, 40, 600, 900);
