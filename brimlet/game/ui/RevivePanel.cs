@@ -1,6 +1,8 @@
 using Tavrel.Brimlet.Economy;
 using Tavrel.Brimlet.Levels;
+using Tavrel.Core;
 using Tavrel.Engine;
+using Tavrel.Engine.Sdk;
 
 namespace Tavrel.Brimlet.UI;
 
@@ -17,7 +19,20 @@ public class RevivePanel : UiWindowBase
     public Text revivalCoinsCount;
     /// <summary>Whether the board can still be won once revived; empty until the check is in.</summary>
     public Text afterReviveText;
+    /// <summary>Why a video gave no revive; empty until one did not.</summary>
+    public Text videoNoticeText;
     private AttemptTracker tracker;
+
+    /// <summary>Said when the video was closed before its countdown ran out.</summary>
+    public const string VIDEO_CLOSED_EARLY = "Watch the video to its end to revive.";
+    /// <summary>Said when no video is loaded to show.</summary>
+    public const string VIDEO_NOT_READY = "No video to show just now: try again in a moment.";
+
+    // A video closed early used to drop the player back on the offer as it was, and a press with none
+    // loaded did nothing at all: both looked like a button that does not work.
+    private bool watchingVideo;
+    private Action askForVideo;
+    private Action<string, AdInfo> videoClosed;
 
     public override void Show()
     {
@@ -28,7 +43,12 @@ public class RevivePanel : UiWindowBase
         reviveWithAdsButton.onClick.RemoveAllListeners();
         CacheAnswers(game.UiHandler);
         reviveWithCoinsButton.onClick.AddListener(reviveWithCoins);
+        // Before the answer: once the video shows, it is no longer "ready".
+        reviveWithAdsButton.onClick.AddListener(askForVideo ??= AskForVideo);
         reviveWithAdsButton.onClick.AddListener(reviveWithAds);
+        watchingVideo = false;
+        SetVideoNotice("");
+        if (Sdks.Ads != null) Sdks.Ads.Rewarded.OnAdHidden.AddListener(videoClosed ??= OnVideoClosed);
         float price = game.CoinsRequiredForRevival;
         revivalCoinsCount.text = PriceText(price);
         // Tested once per showing: the balance cannot change while the offer is up.
@@ -70,7 +90,30 @@ public class RevivePanel : UiWindowBase
     {
         reviveWithCoinsButton.onClick.RemoveAllListeners();
         reviveWithAdsButton.onClick.RemoveAllListeners();
+        if (videoClosed != null && Sdks.Ads != null) Sdks.Ads.Rewarded.OnAdHidden.RemoveListener(videoClosed);
+        watchingVideo = false;
         base.Hide();
+    }
+
+    private void AskForVideo()
+    {
+        var ads = AdManager.Instance;
+        watchingVideo = ads != null && ads.IsRewardedAdReady();
+        SetVideoNotice(watchingVideo ? "" : VIDEO_NOT_READY);
+    }
+
+    // A rewarded video revives as its countdown runs out, and the revive takes this window away; a video
+    // closed while the offer is still up gave no reward.
+    private void OnVideoClosed(string adUnitId, AdInfo adInfo)
+    {
+        if (!watchingVideo) return;
+        watchingVideo = false;
+        if (gameObject.activeSelf && !IsHiding) SetVideoNotice(VIDEO_CLOSED_EARLY);
+    }
+
+    private void SetVideoNotice(string text)
+    {
+        if (videoNoticeText != null && videoNoticeText.text != text) videoNoticeText.text = text;
     }
 
     protected override void Update() => ShowAfterRevive();

@@ -42,6 +42,7 @@ public static partial class UiBuilder
         var ads = w.reviveWithAdsButton.transform;
         Icon("VideoIcon", ads, Centre, new Vector2(-200, 6), 110, art.Video);
         Label("Caption", ads, Centre, new Vector2(60, 6), new Vector2(400, 120), "FREE REVIVE", 62, White, outline: true);
+        w.videoNoticeText = Label("VideoNotice", c, Bottom, new Vector2(0, 30), new Vector2(800, 36), "", 30, UiKit.HardRed);
 
         w.moveTop = new[] { card };
         return w;

@@ -11,7 +11,8 @@ namespace Tavrel.Brimlet.Tests.Puzzle;
 /// </summary>
 public class WonUnderTheReviveOfferTests : SpineTestBase
 {
-    private const string Stage = """
+    /// <summary>A red tray of one, then a blue tray of five; the five blues fill the row while the red tray is in.</summary>
+    internal const string Stage = """
     {
       "difficulty": "EASY", "cameraDistance": "FAR", "startingTrayCount": 1,
       "trays": [[{ "type": "RED", "capacity": 1 }], [{ "type": "BLUE", "capacity": 5 }]],
