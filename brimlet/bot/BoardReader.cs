@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavrel.Brimlet.Collectable;
+using Tavrel.Brimlet.Input;
 using Tavrel.Brimlet.Levels;
 using Tavrel.Engine;
 
@@ -11,11 +12,11 @@ namespace Tavrel.Brimlet.Bot;
 /// </summary>
 public static class BoardReader
 {
-    // Heights up the drink (fractions of its collider) tried in turn: the middle first, then higher, where a
-    // drink in a back row shows over the one in front of it.
+    // Heights up the drink as drawn on screen (fractions from its foot to its cap) tried in turn: the middle first,
+    // then higher, where a drink in a back row shows over the one in front of it.
     private static readonly float[] Heights = { 0.5f, 0.75f, 0.9f, 0.3f };
-    // Sideways from the axis (fractions of the collider's radius), tried at each height after the axis itself.
-    private static readonly float[] Sides = { 0f, -0.6f, 0.6f };
+    // Sideways from its middle (fractions of its half width on screen), tried at each height after the middle itself.
+    private static readonly float[] Sides = { 0f, -0.5f, 0.5f };
 
     /// <summary>Drinks of the live layout that are neither in a tray, in a slot, nor on their way there.</summary>
     public static void OnBoard(LevelsHandler levels, List<Item> result)
@@ -41,16 +42,23 @@ public static class BoardReader
     public static Vector2? TouchPoint(Camera camera, Item item)
     {
         if (camera == null || item == null) return null;
-        var collider = item.GetComponent<CapsuleCollider>();
-        float height = collider != null ? collider.height : 1.5f;
-        float radius = collider != null ? collider.radius : 0.4f;
-        Vector3 bottom = collider != null ? collider.center - new Vector3(0f, height / 2f, 0f) : Vector3.Zero;
+        var target = item.GetComponent<Collider>();
+        var drawn = target != null ? target.bounds : new Bounds(item.transform.position + new Vector3(0f, 0.75f, 0f), new Vector3(0.8f, 1.5f, 0.8f));
+        // The drink's box as seen: a drink leans towards or away from the viewer, never sideways, so its axis
+        // stands upright on screen through the middle of this rectangle.
+        float xMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMin = float.PositiveInfinity, yMax = float.NegativeInfinity;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var w = new Vector3((corner & 1) == 0 ? drawn.min.X : drawn.max.X, (corner & 2) == 0 ? drawn.min.Y : drawn.max.Y, (corner & 4) == 0 ? drawn.min.Z : drawn.max.Z);
+            var s = camera.WorldToScreenPoint(w);
+            xMin = MathF.Min(xMin, s.X); xMax = MathF.Max(xMax, s.X);
+            yMin = MathF.Min(yMin, s.Y); yMax = MathF.Max(yMax, s.Y);
+        }
+        float midX = (xMin + xMax) / 2f, halfWidth = (xMax - xMin) / 2f;
         for (int s = 0; s < Sides.Length; s++)
             for (int h = 0; h < Heights.Length; h++)
             {
-                var local = bottom + new Vector3(radius * Sides[s], height * Heights[h], 0f);
-                var screen = camera.WorldToScreenPoint(item.transform.TransformPoint(local));
-                var p = new Vector2(screen.X, screen.Y);
+                var p = new Vector2(midX + halfWidth * Sides[s], yMin + (yMax - yMin) * Heights[h]);
                 if (p.X < 0 || p.Y < 0 || p.X >= Screen.width || p.Y >= Screen.height) continue;
                 if (UiRaycaster.RaycastTopmost(p) != null) continue;
                 if (HitsItem(camera, p) == item) return p;
@@ -59,13 +67,5 @@ public static class BoardReader
     }
 
     /// <summary>The drink the input handler would find under a screen point (the hit object or its parent).</summary>
-    public static Item HitsItem(Camera camera, Vector2 screen)
-    {
-        var ray = camera.ScreenPointToRay(new Vector3(screen, 0f));
-        if (!Physics.Raycast(ray, out var hit)) return null;
-        var go = hit.collider.gameObject;
-        var item = go.GetComponent<Item>();
-        if (item == null && go.transform.parent != null) item = go.transform.parent.GetComponent<Item>();
-        return item;
-    }
+    public static Item HitsItem(Camera camera, Vector2 screen) => InputHandler.ItemOn(InputHandler.HitObject(camera, screen));
 }

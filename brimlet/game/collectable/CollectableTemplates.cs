@@ -59,12 +59,6 @@ public sealed class CollectableTemplates
         var drinks = AssetKit.Drinks;
         var go = NewTemplate("Drink " + type);
 
-        var collider = go.AddComponent<CapsuleCollider>();
-        // The tap target: hit by the input ray.
-        collider.radius = t.colliderRadius;
-        collider.height = t.colliderHeight;
-        collider.center = new Vector3(0f, t.colliderHeight / 2f, 0f);
-
         var model = Child(go, "Model", new Vector3(0f, t.defaultPosition_Y, 0f));
         var bodyRenderer = Renderer<MeshRenderer>(model, drinks.BodyMesh(type), drinks.Material(type));
         bodyRenderer.shadowBlob = true;
@@ -114,6 +108,17 @@ public sealed class CollectableTemplates
         countdown.color = Item.FuseColor;
         countdown.outlineColor = new Color(0.3f, 0.05f, 0.02f, 1f);
         countdown.gameObject.SetActive(false);
+
+        // The tap target is what is drawn of the drink in whichever look it wears: body (its own or the
+        // mystery one, leaning as it stands) and cap, grey body, box, frost, lock. A finger on any pixel of it
+        // takes it; one beside it does not, and where drinks overlap on screen the one drawn in front is hit first.
+        // The connector is left out: it belongs to two drinks.
+        var tapTarget = go.AddComponent<RendererCollider>();
+        tapTarget.renderers = new[]
+        {
+            bodyRenderer, cap.GetComponent<MeshRenderer>(), gray.GetComponent<MeshRenderer>(), skin,
+            frost.GetComponent<MeshRenderer>(), blocked.GetComponent<MeshRenderer>(),
+        };
 
         var item = go.AddComponent<Item>();
         item.ID = type;

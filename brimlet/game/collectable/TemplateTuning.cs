@@ -30,6 +30,8 @@ public sealed class DrinkTuning
     public TuningVector defaultScale = new TuningVector(1f, 1f, 1f);
     public float defaultPosition_Y = 0.006f;
     public float offset = 2f;
+    // The drink's size as the layout checks measure a board (a finger lands on what is drawn of the drink; these
+    // stay the named size a level's geometry was checked with).
     public float colliderRadius = 0.45f;
     public float colliderHeight = 1.8f;
     // The contents slosh with motion: gain from movement to wobble, its fall per second (squared), its cap.

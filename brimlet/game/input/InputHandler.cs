@@ -68,17 +68,30 @@ public class InputHandler : Script
 
     public void RaycastToWorld(Vector2 screenPosition)
     {
-        if (mainCamera == null) return;
-        var ray = mainCamera.ScreenPointToRay(new Vector3(screenPosition, 0f));
-        if (Physics.Raycast(ray, out var hit)) InteractWithObject(hit.collider.gameObject);
+        var hit = HitObject(mainCamera, screenPosition);
+        if (hit != null) InteractWithObject(hit);
+    }
+
+    /// <summary>The object whose collider the ray through a screen point meets first, or none.</summary>
+    public static GameObject HitObject(Camera camera, Vector2 screenPosition)
+    {
+        if (camera == null) return null;
+        var ray = camera.ScreenPointToRay(new Vector3(screenPosition, 0f));
+        return Physics.Raycast(ray, out var hit) ? hit.collider.gameObject : null;
     }
 
     /// <summary>Only the hit object and its direct parent are asked: a drink's collider sits on it or on one child.</summary>
-    public void InteractWithObject(GameObject hitObject)
+    public static Item ItemOn(GameObject hitObject)
     {
-        if (hitObject == null) return;
+        if (hitObject == null) return null;
         var item = hitObject.GetComponent<Item>();
         if (item == null && hitObject.transform.parent != null) item = hitObject.transform.parent.GetComponent<Item>();
+        return item;
+    }
+
+    public void InteractWithObject(GameObject hitObject)
+    {
+        var item = ItemOn(hitObject);
         if (item == null) return;
         if (item.CheckIfCanBeProcessed())
         {

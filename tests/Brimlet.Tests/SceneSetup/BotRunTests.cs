@@ -119,9 +119,13 @@ public class BotRunTests : SpineTestBase
         Assert.Same(item, BoardReader.HitsItem(camera, at.Value));
         Assert.True(at.Value.Y > undo.y + undo.height);
 
-        // Under the middle of the button nothing of it is free, so it is not a move at all.
-        MoveTo(undo.center);
-        Assert.Same(item, BoardReader.HitsItem(camera, undo.center));
+        // Under a button grown to cover the whole drink nothing of it is free, so it is not a move at all.
+        var button = scene.UiHandler.undoButton.GetComponent<RectTransform>();
+        var here = at.Value;
+        button.sizeDelta *= 3f;
+        var middle = button.GetScreenRect().center;
+        item.transform.position += camera.ScreenToWorldPoint(new System.Numerics.Vector3(middle, depth)) - camera.ScreenToWorldPoint(new System.Numerics.Vector3(here, depth));
+        Assert.Same(item, BoardReader.HitsItem(camera, middle));
         Assert.Null(BoardReader.TouchPoint(camera, item));
     }
 }
