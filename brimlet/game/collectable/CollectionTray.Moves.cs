@@ -114,8 +114,9 @@ public partial class CollectionTray
         if (fullWithLid)
         {
             // The drinks stay seated under the closing lid and ride out with the tray; they go when it has left.
-            lid.SetActive(true);
-            seq.Append(lid.transform.TweenLocalMove(localClosePositionForLid, timeToCloseLid).OnComplete(lidClosed));
+            // The lid shows from the drop's first step: shown now, it would be drawn one frame where it waits, high
+            // above the tray, before the move starts on the next frame.
+            seq.Append(lid.transform.TweenLocalMove(localClosePositionForLid, timeToCloseLid).OnPlay(lidDropping).OnComplete(lidClosed));
             seq.Append(transform.TweenPunchScale(-0.5f * transform.localScale, trayPunchScaleDuration, 10, 0f));
         }
 
@@ -134,6 +135,8 @@ public partial class CollectionTray
     // A secondary rides on its primary; its drinks are carried to where the secondary will stand.
     private Vector3 PlaceFor(Vector3 primaryTarget, CollectionTray primary) =>
         primaryTarget + (transform.position - primary.transform.position);
+
+    private void OnLidDropping() => lid.SetActive(true);
 
     private void OnLidClosed()
     {

@@ -65,11 +65,12 @@ public partial class CollectionTray : PoolableObject
     // A secondary rides on its primary, so it is moving whenever its primary is.
     private bool IsMoving => repositionSequence.IsPlaying() || (!isPrimaryTray && primaryTray != null && primaryTray.IsMoving);
 
-    private readonly Action slidOut, lidClosed, slideStarted, initAsPrimary;
+    private readonly Action slidOut, lidDropping, lidClosed, slideStarted, initAsPrimary;
 
     public CollectionTray()
     {
         slidOut = OnSlidOut;
+        lidDropping = OnLidDropping;
         lidClosed = OnLidClosed;
         slideStarted = OnSlideStarted;
         initAsPrimary = InitAsPrimary;

@@ -37,10 +37,10 @@ public sealed class TapTargetTests : SpineTestBase
     }
 
     // The game on a fresh save in a window of this shape, its first stage in play and framed.
-    internal static BuiltScene FirstStage(int width, int height)
+    internal static BuiltScene FirstStage(int width, int height, string content = null)
     {
         Screen.SetSize(width, height);
-        var scene = SceneBuilder.Build(RepoContent());
+        var scene = SceneBuilder.Build(content ?? RepoContent());
         for (int i = 0; i < 600 && CollectionManager.Instance.ActiveTrays.Count == 0; i++) Step();
         Step(30);
         return scene;
