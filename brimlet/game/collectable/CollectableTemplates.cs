@@ -11,6 +11,8 @@ namespace Tavrel.Brimlet.Collectable;
 public sealed class CollectableTemplates
 {
     private static readonly Color LidColor = new Color(0.55f, 0.36f, 0.2f, 1f);
+    // A frozen crate's count: white as snow, edged in deep ice blue so it reads over the pale ice and the wood.
+    private static readonly Color IceInk = new Color(0.97f, 0.99f, 1f, 1f), IceOutline = new Color(0.08f, 0.28f, 0.52f, 1f);
 
     public readonly TemplateTuning Tuning;
     private readonly Transform root;
@@ -230,7 +232,17 @@ public sealed class CollectableTemplates
         Renderer<MeshRenderer>(frost, board.ContainerFrostMesh(width, depth), board.FrostMaterial);
         frost.SetActive(false);
 
+        // The turns of a frozen crate stand over the middle of its ice lid, on the side facing the player.
+        float lidTop = lid.transform.localPosition.Y + lidRenderer.mesh.boundsMax.Y;
+        var count = Child(go, "Ice Count", new Vector3(0f, lidTop + 0.2f, -0.25f * depth)).AddComponent<TextLabel3D>();
+        count.fontSize = 0.9f;
+        count.color = IceInk;
+        count.outlineWidth = 0.1f;
+        count.outlineColor = IceOutline;
+        count.gameObject.SetActive(false);
+
         var container = go.AddComponent<ItemContainer>();
+        container.IceCount = count;
         container.BlockerLid = lid;
         container.SetLidLooks(lidRenderer, board.WoodMaterial, board.FrostMaterial);
         container.FrostLook = frost;

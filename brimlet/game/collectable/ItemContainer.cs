@@ -21,6 +21,8 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
     [SerializeField] private int tutorialStepIndex = -1;
     /// <summary>Frost shown over the container while it is frozen.</summary>
     [SerializeField] private GameObject frostLook;
+    /// <summary>The turns the container stays frozen, shown over it while the ice alone holds it back.</summary>
+    [SerializeField] private TextLabel3D iceCount;
     [SerializeField] private int processedItemCount;
     [SerializeField] private int turnsUsed;
 
@@ -40,6 +42,10 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
     /// <summary>Authoring access for the layout builder.</summary>
     public GameObject BlockerLid { get => blockerLid; set => blockerLid = value; }
     public GameObject FrostLook { get => frostLook; set => frostLook = value; }
+    public TextLabel3D IceCount { get => iceCount; set => iceCount = value; }
+
+    /// <summary>Turns still to be counted before the container thaws (it thaws on the last of them); 0 when not frozen.</summary>
+    public int FrozenTurnsLeft => isFrozen ? System.Math.Max(1, turnsRequiredToUnfreeze - turnsUsed) : 0;
     public int TutorialStepIndex { get => tutorialStepIndex; set => tutorialStepIndex = value < -1 ? -1 : value; }
     public bool IsBlockedFromTop { get => isBlockedFromTop; set => isBlockedFromTop = value; }
     public bool IsFrozen { get => isFrozen; set => isFrozen = value; }
@@ -134,8 +140,8 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
                 isFrozen = false;
                 // The lid stood for "held back"; a thawed container is free, so it goes.
                 ToggleBlockerLid(false);
-                RefreshFrost();
             }
+            RefreshFrost();
             return;
         }
         if (cBase is Item item && IsItemContained(item))
@@ -216,6 +222,7 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
             if (item != null) item.Unblock();
         }
         ToggleBlockerLid(false);
+        RefreshFrost();
     }
 
     public bool CheckIfFrozen() => isFrozen;
@@ -229,6 +236,11 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
     private void RefreshFrost()
     {
         if (frostLook != null) frostLook.SetActive(isFrozen);
+        if (iceCount == null) return;
+        // While locked as well the turns do not count yet, and a number on the lock would read as the lock's.
+        bool counting = isFrozen && !isBlockedFromTop;
+        iceCount.gameObject.SetActive(counting);
+        if (counting) iceCount.text = NumberText.Of(FrozenTurnsLeft);
     }
 
     public bool CheckIfCanBeProcessed() => !isFrozen && !isBlockedFromTop;
