@@ -231,6 +231,35 @@ public sealed class TapTargetTests : SpineTestBase
         AssertClicksFindWhatIsDrawn(board, look + " " + type);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_drink_a_tap_may_take_at_the_start_of_any_authored_stage_can_be_touched(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        // The catalogue and the puzzle tests' own stages, with no tutorial window over the board.
+        var stages = Path.Combine(Path.GetDirectoryName(ThisFile())!, "..", "Puzzle", "SceneRunner.cs");
+        var run = new Puzzle.SceneRunner(Puzzle.SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"), stages), 3f);
+        var levels = run.Scene.Catalogue.Levels.ToList();
+        var untouchable = new List<string>();
+        int takeable = 0;
+        var board = new List<Item>();
+        for (int l = 0; l < levels.Count; l++)
+            for (int sub = 0; sub <= levels[l].SubLevels.Count(); sub++)
+            {
+                run.Start(l, sub);
+                BoardReader.OnBoard(run.Scene.LevelsHandler, board);
+                foreach (var d in board.Where(d => d.CheckIfCanBeProcessed()))
+                {
+                    takeable++;
+                    if (BoardReader.TouchPoint(run.Scene.MainCamera, d) == null) untouchable.Add($"level {l + 1}.{sub} {d.name}");
+                }
+            }
+        Assert.True(takeable > 500, "only " + takeable + " drinks looked at");
+        Assert.Empty(untouchable);
+    }
+
+    private static string ThisFile([System.Runtime.CompilerServices.CallerFilePath] string here = "") => here;
+
     [Fact]
     public void A_finger_on_the_cap_of_a_back_drink_takes_it_and_one_beside_a_drink_takes_nothing()
     {
