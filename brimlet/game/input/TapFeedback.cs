@@ -32,17 +32,22 @@ public sealed class TapFeedback : Script
     {
         var c = item.associatedItemContainer;
         if (c != null && c.CheckIfBlocked()) return LOCKED;
-        if (c != null && c.CheckIfFrozen()) return Turns(c.TurnsRequiredToUnfreeze - c.TurnsUsed);
+        if (c != null && c.CheckIfFrozen()) return Turns(c.FrozenTurnsLeft);
         if (item.CheckIfBlocked()) return LOCKED;
-        if (item.CheckIfFrozen()) return Turns(item.turnsRequiredToUnfreeze - item.TurnsUsed);
+        if (item.CheckIfFrozen()) return Turns(item.FrozenTurnsLeft);
         if (item.GetIsHidden() || item.GetIsGrayed()) return UNKNOWN;
         if (item.GetIsEnclosed()) return BOXED;
         return null;
     }
 
-    private static readonly string[] TurnTexts = { "ICE", "ICE 1", "ICE 2", "ICE 3", "ICE 4", "ICE 5", "ICE 6", "ICE 7", "ICE 8", "ICE 9" };
+    // Made once each: the same count the ice shows, whatever number of turns a level gives it.
+    private static readonly string[] TurnTexts = new string[100];
 
-    private static string Turns(int left) => TurnTexts[System.Math.Clamp(left, 0, TurnTexts.Length - 1)];
+    private static string Turns(int left)
+    {
+        if (left < 0 || left >= TurnTexts.Length) return "ICE " + left;
+        return TurnTexts[left] ??= "ICE " + left;
+    }
 
     /// <summary>The drink was taken: it gives under the finger now and springs back before it jumps.</summary>
     public void Accepted(Item item)

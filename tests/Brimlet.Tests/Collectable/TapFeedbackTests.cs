@@ -26,6 +26,7 @@ public sealed class TapFeedbackTests : CollectionTestBase
     [InlineData("greyed", "?")]
     [InlineData("boxed", "BOX")]
     [InlineData("frozen", "ICE 2")]
+    [InlineData("frozen long", "ICE 12")]
     [InlineData("blocked", "LOCKED")]
     [InlineData("crate locked", "LOCKED")]
     public void A_drink_that_cannot_be_taken_shakes_in_place_and_shows_why(string obstacle, string why)
@@ -38,6 +39,7 @@ public sealed class TapFeedbackTests : CollectionTestBase
             case "greyed": item.isGrayedOut = true; break;
             case "boxed": item.isEnclosedInBox = true; break;
             case "frozen": item.isFrozen = true; item.turnsRequiredToUnfreeze = 2; break;
+            case "frozen long": item.isFrozen = true; item.turnsRequiredToUnfreeze = 12; break;
             case "blocked": item.isBlockedFromTop = true; break;
             case "crate locked": f.Container.IsBlockedFromTop = true; break;
         }
