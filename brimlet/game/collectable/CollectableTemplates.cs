@@ -201,6 +201,7 @@ public sealed class CollectableTemplates
         tray.posDeltaForCollectable = t.posDeltaForCollectable.ToVector3();
         tray.trayRepositionDuration = t.trayRepositionDuration;
         tray.timeToCloseLid = t.timeToCloseLid;
+        tray.lidDropHeight = t.lidDropHeight;
         tray.trayPunchScaleDuration = t.trayPunchScaleDuration;
         return tray;
     }

@@ -136,7 +136,15 @@ public partial class CollectionTray
     private Vector3 PlaceFor(Vector3 primaryTarget, CollectionTray primary) =>
         primaryTarget + (transform.position - primary.transform.position);
 
-    private void OnLidDropping() => lid.SetActive(true);
+    // The drop's first step, before it reads where it starts from: brought down to a drop the player sees land.
+    private void OnLidDropping()
+    {
+        var t = lid.transform;
+        var p = t.localPosition;
+        float highest = localClosePositionForLid.Y + lidDropHeight;
+        if (lidDropHeight > 0f && p.Y > highest) t.localPosition = new Vector3(p.X, highest, p.Z);
+        lid.SetActive(true);
+    }
 
     private void OnLidClosed()
     {

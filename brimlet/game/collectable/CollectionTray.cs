@@ -26,6 +26,8 @@ public partial class CollectionTray : PoolableObject
     public GameObject lid;
     public Vector3 localClosePositionForLid;
     public float timeToCloseLid = 0.1f;
+    /// <summary>How far over its closed place the lid starts its drop, at most; 0 leaves it where its resets put it.</summary>
+    public float lidDropHeight;
     public float trayPunchScaleDuration = 0.15f;
     public List<ParticleEffect> onLidCloseVfx = new List<ParticleEffect>();
     public AudioClip trayCloseSound;

@@ -50,6 +50,9 @@ public sealed class TrayTuning
     public float timeToCloseLid = 0.1f;
     public float trayPunchScaleDuration = 0.15f;
     public float lidClosedHeight = 1.9f;
+    // How far over its closed place a lid starts its drop, at most: from the height the tray's lid resets leave it
+    // (ten units) the first frames of the drop would be drawn at the top of the window, or past it.
+    public float lidDropHeight = 1.5f;
 }
 
 [Serializable]
@@ -98,6 +101,7 @@ public sealed class TemplateTuning
         TuningFile.Require(source, "tray", "trayRepositionDuration", tray.trayRepositionDuration > 0f, "must be positive");
         TuningFile.Require(source, "tray", "timeToCloseLid", tray.timeToCloseLid >= 0f, "must not be negative");
         TuningFile.Require(source, "tray", "placeSpacing", tray.placeSpacing > 0f, "must be positive");
+        TuningFile.Require(source, "tray", "lidDropHeight", tray.lidDropHeight >= 0f, "must not be negative");
         TuningFile.Require(source, "container", "turnsRequiredToUnfreeze", container.turnsRequiredToUnfreeze >= 0, "must not be negative");
     }
 }
