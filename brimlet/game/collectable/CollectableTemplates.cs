@@ -11,7 +11,7 @@ namespace Tavrel.Brimlet.Collectable;
 public sealed class CollectableTemplates
 {
     private static readonly Color LidColor = new Color(0.55f, 0.36f, 0.2f, 1f);
-    // A frozen drink's or crate's count: white as snow, edged in deep ice blue so it reads over the pale ice and the wood.
+    // A frozen crate's count: white as snow, edged in deep ice blue so it reads over the pale ice and the wood.
     private static readonly Color IceInk = new Color(0.97f, 0.99f, 1f, 1f), IceOutline = new Color(0.08f, 0.28f, 0.52f, 1f);
 
     public readonly TemplateTuning Tuning;
@@ -122,13 +122,6 @@ public sealed class CollectableTemplates
             frost.GetComponent<MeshRenderer>(), blocked.GetComponent<MeshRenderer>(),
         };
 
-        var iceCount = Child(go, "Ice Count", new Vector3(0f, drinks.Height(type) * 0.45f, -0.5f)).AddComponent<TextLabel3D>();
-        iceCount.fontSize = 0.55f;
-        iceCount.outlineWidth = 0.08f;
-        iceCount.color = IceInk;
-        iceCount.outlineColor = IceOutline;
-        iceCount.gameObject.SetActive(false);
-
         var item = go.AddComponent<Item>();
         item.ID = type;
         item.VisualObject = model;
@@ -141,7 +134,6 @@ public sealed class CollectableTemplates
         item.blockedLook = blocked;
         item.connectingObject = link;
         item.countdownLabel = countdown;
-        item.iceCountLabel = iceCount;
         item.tweenInitialDelay = t.tweenInitialDelay;
         item.tweenCompressFactor = t.tweenCompressFactor;
         item.tweenCompressDuration = t.tweenCompressDuration;
@@ -241,9 +233,10 @@ public sealed class CollectableTemplates
         Renderer<MeshRenderer>(frost, board.ContainerFrostMesh(width, depth), board.FrostMaterial);
         frost.SetActive(false);
 
-        // The turns of a frozen crate stand over the middle of its ice lid, on the side facing the player.
+        // The turns of a frozen crate stand over the middle of its ice lid, the crate's highest part: labels are
+        // drawn over everything, and lower down a board's front drinks would stand over the number.
         float lidTop = lid.transform.localPosition.Y + lidRenderer.mesh.boundsMax.Y;
-        var count = Child(go, "Ice Count", new Vector3(0f, lidTop + 0.2f, -0.25f * depth)).AddComponent<TextLabel3D>();
+        var count = Child(go, "Ice Count", new Vector3(0f, lidTop + 0.2f, 0f)).AddComponent<TextLabel3D>();
         count.fontSize = 0.9f;
         count.color = IceInk;
         count.outlineWidth = 0.1f;

@@ -18,11 +18,6 @@ public partial class Item
     // State looks: frost over a frozen drink, a lid over a blocked one.
     public GameObject frozenLook;
     public GameObject blockedLook;
-    /// <summary>The turns the drink stays frozen, shown on its frost while the ice alone holds it back.</summary>
-    public TextLabel3D iceCountLabel;
-
-    /// <summary>Turns still to be counted before the drink thaws (it thaws on the last of them); 0 when not frozen.</summary>
-    public int FrozenTurnsLeft => isFrozen ? System.Math.Max(1, turnsRequiredToUnfreeze - turnsUsed) : 0;
 
     private RoutineHandle explosionRoutine;
     private float explosionElapsed;
@@ -142,11 +137,5 @@ public partial class Item
     {
         if (frozenLook != null) frozenLook.SetActive(isFrozen);
         if (blockedLook != null) blockedLook.SetActive(isBlockedFromTop);
-        if (iceCountLabel == null) return;
-        // While locked as well its turns do not count yet; once on its way (a partner takes it along) it is no
-        // longer an obstacle on the board.
-        bool counting = isFrozen && !isBlockedFromTop && !isProcessing && !isProcessed;
-        iceCountLabel.gameObject.SetActive(counting);
-        if (counting) iceCountLabel.text = NumberText.Of(FrozenTurnsLeft);
     }
 }

@@ -51,6 +51,9 @@ public partial class Item
 
     public int TurnsUsed => turnsUsed;
 
+    /// <summary>Turns still to be counted before the drink thaws (it thaws on the last of them); 0 when not frozen.</summary>
+    public int FrozenTurnsLeft => isFrozen ? System.Math.Max(1, turnsRequiredToUnfreeze - turnsUsed) : 0;
+
     // ---- neighbours -------------------------------------------------------------------------
 
     public void UnhideAdjacentItems()

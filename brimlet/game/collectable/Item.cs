@@ -178,7 +178,6 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
         // partner, neighbours and cap had their turn then. A partner taken back by undo stays where it is.
         bool reRouted = isProcessing || isSlotted || isProcessed;
         base.OnProcessingBegin();
-        RefreshStateLook();
         if (reRouted) return;
 
         if (connectedItem != null && connectedItem.IsOnBoard)

@@ -5,7 +5,7 @@ using Tavrel.Engine;
 
 namespace Tavrel.Brimlet.Tests.Collectable;
 
-/// <summary>A frozen crate or drink shows on its ice how many turns it stays frozen, counting down as the player plays.</summary>
+/// <summary>A frozen crate shows on its ice how many turns it stays frozen, counting down as the player plays.</summary>
 public sealed class FrozenCountTests : SpineTestBase
 {
     // "iced" is frozen for three turns; "locked" waits for b1 and then for two turns of ice; b2 is frozen for two.
@@ -26,7 +26,7 @@ public sealed class FrozenCountTests : SpineTestBase
     private static string Shown(TextLabel3D count) => count.gameObject.activeInHierarchy ? count.text : null;
 
     [Fact]
-    public void The_count_on_a_frozen_crate_or_drink_is_the_turns_it_stays_frozen_and_goes_when_it_thaws()
+    public void The_count_on_a_frozen_crate_is_the_turns_it_stays_frozen_and_goes_when_it_thaws()
     {
         var scene = TapTargetTests.FirstStage(540, 960, ContentWith(("levels/level_01.json", Stage)));
         var crates = scene.LevelsHandler.CurrentLevelObject.ItemContainers;
@@ -34,17 +34,15 @@ public sealed class FrozenCountTests : SpineTestBase
         var locked = crates.Single(c => c.name == "locked");
         var drinks = crates.Single(c => c.name == "front").ContainedItems.ToList();
 
-        var frozen = drinks.Single(d => d.name == "b2");
-
-        // The drink tapped, then what each shows once it has landed: a number, or nothing.
-        var plays = new (string Tap, string Iced, string Locked, string Drink)[]
+        // The drink tapped, then what each crate shows once it has landed: a number, or nothing.
+        var plays = new (string Tap, string Iced, string Locked)[]
         {
-            (null, "3", null, "2"),   // laid out: the lock holds "locked", its ice counts only once it opens
-            ("b1", "2", "2", "1"),    // the lock's last blocker: it opens, and that turn is not one of its ice
-            ("k1", "1", "1", null),   // the drink thaws on its last turn
-            ("b2", null, null, null), // and so do both crates
+            (null, "3", null),  // laid out: the lock holds "locked", its ice counts only once it opens
+            ("b1", "2", "2"),   // the lock's last blocker: it opens, and that turn is not one of its ice
+            ("k1", "1", "1"),   // (b2 thaws: its two turns)
+            ("b2", null, null), // both thaw on their last turn
         };
-        foreach (var (tap, icedShows, lockedShows, drinkShows) in plays)
+        foreach (var (tap, icedShows, lockedShows) in plays)
         {
             if (tap != null)
             {
@@ -55,11 +53,9 @@ public sealed class FrozenCountTests : SpineTestBase
             }
             Assert.Equal(icedShows, Shown(iced.IceCount));
             Assert.Equal(lockedShows, Shown(locked.IceCount));
-            Assert.Equal(drinkShows, Shown(frozen.iceCountLabel));
             foreach (var crate in new[] { iced, locked })
                 if (Shown(crate.IceCount) != null) Assert.Equal(crate.FrozenTurnsLeft.ToString(), Shown(crate.IceCount));
                 else Assert.True(!crate.CheckIfFrozen() || crate.CheckIfBlocked(), crate.name + " is held by ice alone and shows no count");
-            if (Shown(frozen.iceCountLabel) != null) Assert.Equal(frozen.FrozenTurnsLeft.ToString(), Shown(frozen.iceCountLabel));
         }
     }
 
@@ -68,7 +64,7 @@ public sealed class FrozenCountTests : SpineTestBase
     [InlineData(480, 1040)]
     [InlineData(1280, 720)]
     [InlineData(2520, 1080)]
-    public void The_counts_stand_over_the_ice_large_enough_to_read_in_every_window(int width, int height)
+    public void The_count_stands_over_the_ice_lid_large_enough_to_read_in_every_window(int width, int height)
     {
         var scene = TapTargetTests.FirstStage(width, height, ContentWith(("levels/level_01.json", Stage)));
         var camera = scene.MainCamera;
@@ -82,14 +78,8 @@ public sealed class FrozenCountTests : SpineTestBase
         var lidBack = camera.WorldToScreenPoint(new Vector3(lid.center.X, lid.max.Y, lid.max.Z));
         Assert.InRange(at.Y, lidFront.Y, lidBack.Y);
         Assert.InRange(at.X, camera.WorldToScreenPoint(lid.min).X, camera.WorldToScreenPoint(lid.max).X);
-        // A line of its text on screen, in pixels: the crate's, and the frozen drink's on its frost.
-        var drink = scene.LevelsHandler.CurrentLevelObject.ItemContainers.Single(c => c.name == "front").ContainedItems.Single(d => d.name == "b2");
-        foreach (var count in new[] { label, drink.iceCountLabel })
-        {
-            Assert.True(count.gameObject.activeInHierarchy);
-            var foot = camera.WorldToScreenPoint(count.transform.position);
-            float line = camera.WorldToScreenPoint(count.transform.position + camera.transform.up * count.fontSize).Y - foot.Y;
-            Assert.True(line >= 20f, $"{width}x{height}: {count.name} of {count.transform.parent.name} is {line:0} px high");
-        }
+        // A line of its text on screen, in pixels.
+        float line = camera.WorldToScreenPoint(label.transform.position + camera.transform.up * label.fontSize).Y - at.Y;
+        Assert.True(line >= 24f, $"{width}x{height}: the count is {line:0} px high");
     }
 }
