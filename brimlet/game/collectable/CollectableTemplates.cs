@@ -228,6 +228,9 @@ public sealed class CollectableTemplates
         // The kit builds the lid at its own height over the crate; moved so its underside is at the authored height.
         var lid = Child(go, "Lid", new Vector3(0f, t.lidHeight - BoardKit.LidHeight, 0f));
         var lidRenderer = Renderer<MeshRenderer>(lid, board.ContainerLidMesh(width, depth, rows), board.WoodMaterial);
+        // The lid stands tall in front of what is behind it: a finger on it takes nothing (no drink owns it),
+        // never a drink of the crate behind whose foot it hides.
+        lid.AddComponent<RendererCollider>().renderers = new[] { lidRenderer };
         lid.SetActive(false);
         var frost = Child(go, "Frost", sunk);
         Renderer<MeshRenderer>(frost, board.ContainerFrostMesh(width, depth), board.FrostMaterial);

@@ -88,22 +88,26 @@ public sealed class TapTargetTests : SpineTestBase
 
     private readonly record struct Tri(Vector3 A, Vector3 B, Vector3 C, Item Owner);
 
-    private static List<Tri> Picture(Camera camera, IEnumerable<Item> drinks)
+    // What is drawn of the drinks, and of whatever else stands over them (owned by no drink: a click there takes none).
+    private static List<Tri> Picture(Camera camera, IEnumerable<Item> drinks, IEnumerable<MeshRenderer> others = null)
     {
         var tris = new List<Tri>();
         foreach (var d in drinks)
-            foreach (var r in d.GetComponentsInChildren<MeshRenderer>(false))
-            {
-                if (!r.enabled || r.mesh == null) continue;
-                var m = r.transform.localToWorldMatrix;
-                var v = r.mesh.vertices;
-                var blend = r.mesh.blendShapeVertices;
-                float w = r.blendFraction;
-                Vector3 At(int i) => camera.WorldToScreenPoint(Vector3.Transform(blend != null && w > 0f ? Vector3.Lerp(v[i], blend[i], w) : v[i], m));
-                var t = r.mesh.triangles;
-                for (int k = 0; k + 2 < t.Length; k += 3) tris.Add(new Tri(At(t[k]), At(t[k + 1]), At(t[k + 2]), d));
-            }
+            foreach (var r in d.GetComponentsInChildren<MeshRenderer>(false)) Draw(tris, camera, r, d);
+        foreach (var r in others ?? Enumerable.Empty<MeshRenderer>()) Draw(tris, camera, r, null);
         return tris;
+    }
+
+    private static void Draw(List<Tri> tris, Camera camera, MeshRenderer r, Item owner)
+    {
+        if (!r.enabled || r.mesh == null || !r.gameObject.activeInHierarchy) return;
+        var m = r.transform.localToWorldMatrix;
+        var v = r.mesh.vertices;
+        var blend = r.mesh.blendShapeVertices;
+        float w = r.blendFraction;
+        Vector3 At(int i) => camera.WorldToScreenPoint(Vector3.Transform(blend != null && w > 0f ? Vector3.Lerp(v[i], blend[i], w) : v[i], m));
+        var t = r.mesh.triangles;
+        for (int k = 0; k + 2 < t.Length; k += 3) tris.Add(new Tri(At(t[k]), At(t[k + 1]), At(t[k + 2]), owner));
     }
 
     // Who owns the pixel: the nearest triangle over it (screen z is the depth along the view).
@@ -256,6 +260,40 @@ public sealed class TapTargetTests : SpineTestBase
             }
         Assert.True(takeable > 500, "only " + takeable + " drinks looked at");
         Assert.Empty(untouchable);
+    }
+
+    [Fact]
+    public void A_finger_on_a_locked_crate_s_lid_takes_nothing_of_the_drinks_behind_it()
+    {
+        // Level 12: a locked crate stands in front of two free ones, its tall lid over the feet of their front drinks.
+        var stages = Path.Combine(Path.GetDirectoryName(ThisFile())!, "..", "Puzzle", "SceneRunner.cs");
+        Screen.SetSize(540, 960);
+        var run = new Puzzle.SceneRunner(Puzzle.SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"), stages), 3f);
+        run.Start(11, 0);
+        var camera = run.Scene.MainCamera;
+        var layout = run.Scene.LevelsHandler.CurrentLevelObject;
+        var drinks = layout.GetComponentsInChildren<Item>(false);
+        var locked = layout.ItemContainers.Single(c => c.name == "locked");
+        Assert.True(locked.BlockerLid.activeInHierarchy);
+        var picture = Picture(camera, drinks, new[] { locked.BlockerLid.GetComponent<MeshRenderer>() });
+        int underLid = 0;
+        foreach (var d in drinks.Where(d => d.CheckIfCanBeProcessed()))
+        {
+            var mine = picture.Where(t => t.Owner == d).ToList();
+            float x0 = mine.Min(t => MathF.Min(t.A.X, MathF.Min(t.B.X, t.C.X))), x1 = mine.Max(t => MathF.Max(t.A.X, MathF.Max(t.B.X, t.C.X)));
+            float y0 = mine.Min(t => MathF.Min(t.A.Y, MathF.Min(t.B.Y, t.C.Y))), y1 = mine.Max(t => MathF.Max(t.A.Y, MathF.Max(t.B.Y, t.C.Y)));
+            for (float x = x0 + 1f; x < x1; x += 4f)
+                for (float y = y0 + 1f; y < y1; y += 4f)
+                {
+                    var p = new Vector2(x, y);
+                    if (UiRaycaster.RaycastTopmost(p) != null) continue;
+                    var drawn = Owner(picture, p);
+                    var hit = InputHandler.ItemOn(InputHandler.HitObject(camera, p));
+                    Assert.True(drawn == hit, $"{d.name} at ({x:0}, {y:0}): {(drawn != null ? drawn.name : "nothing of a drink")} is drawn there, the click finds {(hit != null ? hit.name : "nothing")}");
+                    if (drawn == null && mine.Any(t => Barycentric(t, p, out _, out _))) underLid++;
+                }
+        }
+        Assert.True(underLid > 20, "only " + underLid + " points of free drinks lie under the lid");
     }
 
     private static string ThisFile([System.Runtime.CompilerServices.CallerFilePath] string here = "") => here;
