@@ -233,6 +233,9 @@ public class ItemContainer : Script, IBlockable, IFreezable, ITweenable
         RefreshFrost();
     }
 
+    /// <summary>Shows the frost and the count of turns as the container's state has them now.</summary>
+    public void RefreshIceLook() => RefreshFrost();
+
     private void RefreshFrost()
     {
         if (frostLook != null) frostLook.SetActive(isFrozen);

@@ -92,7 +92,16 @@ public class InputHandler : Script
     public void InteractWithObject(GameObject hitObject)
     {
         var item = ItemOn(hitObject);
-        if (item == null) return;
+        if (item == null)
+        {
+            // A crate's lid stands over its drinks and catches the finger; the crate answers for them.
+            if (tapFeedback != null && hitObject != null && hitObject.transform.parent != null)
+            {
+                var crate = hitObject.transform.parent.GetComponent<ItemContainer>();
+                if (crate != null && crate.BlockerLid == hitObject) tapFeedback.Refused(crate);
+            }
+            return;
+        }
         if (item.CheckIfCanBeProcessed())
         {
             if (tapFeedback != null) tapFeedback.Accepted(item);

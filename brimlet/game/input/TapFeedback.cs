@@ -73,16 +73,47 @@ public sealed class TapFeedback : Script
         string reason = item != null ? Reason(item) : null;
         // Drinks on their way or already placed are simply not there to tap.
         if (reason == null) return;
-        if (shaking != null && shakeAge >= 0f) shaking.localPosition = shakeHome;
         // Shaken in its crate's space: a crate still flying in carries it on.
-        shaking = item.transform;
+        Shake(item.transform, reason, DrinkWhyAt);
+    }
+
+    /// <summary>A finger on the lid of a crate held back: the crate shakes and shows why, as its drinks would.</summary>
+    public void Refused(ItemContainer crate)
+    {
+        if (crate == null) return;
+        string reason = crate.CheckIfBlocked() ? LOCKED : crate.CheckIfFrozen() ? Turns(crate.FrozenTurnsLeft) : null;
+        if (reason == null) return;
+        // In place of the count on the ice, which says the same, while the mark shows.
+        var count = crate.IceCount;
+        bool overCount = count != null && count.gameObject.activeInHierarchy;
+        Shake(crate.transform, reason, overCount ? count.transform.position - crate.transform.position : CrateWhyAt);
+        if (!overCount) return;
+        count.gameObject.SetActive(false);
+        coveredCount = crate;
+    }
+
+    // Over a drink's cap; over a crate's lid.
+    private static readonly Vector3 DrinkWhyAt = new Vector3(0f, 2.3f, -0.3f), CrateWhyAt = new Vector3(0f, 3.3f, -0.3f);
+    private ItemContainer coveredCount;
+
+    private void UncoverCount()
+    {
+        if (coveredCount != null) coveredCount.RefreshIceLook();
+        coveredCount = null;
+    }
+
+    private void Shake(Transform target, string reason, Vector3 whyAt)
+    {
+        UncoverCount();
+        if (shaking != null && shakeAge >= 0f) shaking.localPosition = shakeHome;
+        shaking = target;
         shakeHome = shaking.localPosition;
         shakeAge = 0f;
         CollectableHooks.PlaySfx(refuseSound);
         if (why != null)
         {
             why.text = reason;
-            why.transform.position = shaking.position + new Vector3(0f, 2.3f, -0.3f);
+            why.transform.position = shaking.position + whyAt;
             why.gameObject.SetActive(true);
             whyAge = 0f;
         }
@@ -117,7 +148,7 @@ public sealed class TapFeedback : Script
             whyAge += dt;
             float pop = whyAge < 0.12f ? 0.6f + 0.4f * whyAge / 0.12f : 1f;
             why.transform.localScale = new Vector3(pop, pop, pop);
-            if (whyAge >= WHY_SECONDS) { why.gameObject.SetActive(false); whyAge = -1f; }
+            if (whyAge >= WHY_SECONDS) { why.gameObject.SetActive(false); whyAge = -1f; UncoverCount(); }
         }
     }
 }

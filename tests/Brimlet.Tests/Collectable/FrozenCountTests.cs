@@ -42,6 +42,15 @@ public sealed class FrozenCountTests : SpineTestBase
             ("k1", "1", "1"),   // (b2 thaws: its two turns)
             ("b2", null, null), // both thaw on their last turn
         };
+        // A finger on the ice lid: the crate shakes and gives the turns its count shows.
+        var lid = iced.BlockerLid.GetComponent<MeshRenderer>().bounds;
+        var lidTop = scene.MainCamera.WorldToScreenPoint(new Vector3(lid.center.X, lid.max.Y, lid.center.Z + 0.3f));
+        Tavrel.Engine.Input.SimulateTap(new Vector2(lidTop.X, lidTop.Y));
+        Step(1);
+        Assert.Equal("ICE 3", scene.InputHandler.tapFeedback.why.text);
+        Assert.Null(Shown(iced.IceCount)); // the mark stands in its place meanwhile
+        Step(60);
+
         foreach (var (tap, icedShows, lockedShows) in plays)
         {
             if (tap != null)

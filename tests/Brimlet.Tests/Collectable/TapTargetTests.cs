@@ -294,6 +294,16 @@ public sealed class TapTargetTests : SpineTestBase
                 }
         }
         Assert.True(underLid > 20, "only " + underLid + " points of free drinks lie under the lid");
+
+        // A finger on the lid: the crate shakes and says why, and nothing is taken.
+        var lid = locked.BlockerLid.GetComponent<MeshRenderer>().bounds;
+        var top = camera.WorldToScreenPoint(new Vector3(lid.center.X, lid.max.Y, lid.center.Z));
+        Tavrel.Engine.Input.SimulateTap(new Vector2(top.X, top.Y));
+        Step(1);
+        Assert.DoesNotContain(drinks, d => d.IsProcessing);
+        var why = run.Scene.InputHandler.tapFeedback.why;
+        Assert.True(why.gameObject.activeInHierarchy);
+        Assert.Equal(TapFeedback.LOCKED, why.text);
     }
 
     private static string ThisFile([System.Runtime.CompilerServices.CallerFilePath] string here = "") => here;
