@@ -100,9 +100,11 @@ internal static partial class PuzzleRules
     /// <summary>
     /// Plays one tap and everything it sets going. The drink must pass <see cref="CanTap"/>. With
     /// <paramref name="toRow"/> the drink goes to the row whatever tray would take it: the game sent it there
-    /// because that tray was still on its way in (see <see cref="TrayArrived"/>).
+    /// because that tray was still on its way in (see <see cref="TrayArrived"/>). With
+    /// <paramref name="trayWaits"/> a composite that fills leaves and the next one comes into play, but it takes
+    /// from the row only at <see cref="TrayArrived"/>, when the game's has slid in.
     /// </summary>
-    public static void Apply(PuzzleLayout l, PuzzleState s, int tap, bool toRow = false)
+    public static void Apply(PuzzleLayout l, PuzzleState s, int tap, bool toRow = false, bool trayWaits = false)
     {
         var d = s.Data;
         var list = sends ??= new List<Send>();
@@ -113,7 +115,7 @@ internal static partial class PuzzleRules
         int p = l.Partner[tap];
         if (p != PuzzleLayout.NoIndex && !PuzzleState.Taken(d[p])) Route(l, d, p, first: true, list);
         Land(l, s, list);
-        LeaveAndArrive(l, s, list);
+        LeaveAndArrive(l, s, list, takeFromRow: !trayWaits);
         // Fuses stand still while the revive is offered.
         if (s.Outcome != PuzzleOutcome.Playing) return;
 
@@ -129,8 +131,9 @@ internal static partial class PuzzleRules
         StartCountdowns(l, s);
     }
 
-    // Under the revive offer the board goes on: full trays leave and the next ones take from the row.
-    private static void LeaveAndArrive(PuzzleLayout l, PuzzleState s, List<Send> list)
+    // Under the revive offer the board goes on: full trays leave and the next ones take from the row (or, as the
+    // game plays it, once they have slid in).
+    private static void LeaveAndArrive(PuzzleLayout l, PuzzleState s, List<Send> list, bool takeFromRow = true)
     {
         while (s.Outcome != PuzzleOutcome.Won)
         {
@@ -138,7 +141,7 @@ internal static partial class PuzzleRules
             if (full < 0) break;
             int arriving = Leave(l, s, full);
             if (arriving < 0) break;
-            ReRoute(l, s, arriving, list);
+            if (takeFromRow) ReRoute(l, s, arriving, list);
         }
     }
 
@@ -156,17 +159,18 @@ internal static partial class PuzzleRules
     }
 
     /// <summary>
-    /// The tray the game was still sliding in has arrived: it takes from the row what taps sent there meanwhile.
-    /// False (nothing changes) when the row holds nothing a tray in play takes.
+    /// The tray the game was still sliding in has arrived: it takes from the row what is waiting for it. False
+    /// (nothing changes) when the row holds nothing a tray in play takes. With <paramref name="trayWaits"/> a
+    /// composite that this fills leaves, and the next one waits for its own arrival.
     /// </summary>
-    public static bool TrayArrived(PuzzleLayout l, PuzzleState s)
+    public static bool TrayArrived(PuzzleLayout l, PuzzleState s, bool trayWaits = false)
     {
         if (!TrayArrivalTakes(l, s)) return false;
         int latest = s.Data[l.OffNextComposite] - 1;
         var list = sends ??= new List<Send>();
         list.Clear();
         ReRoute(l, s, latest, list);
-        LeaveAndArrive(l, s, list);
+        LeaveAndArrive(l, s, list, takeFromRow: !trayWaits);
         return true;
     }
 

@@ -153,6 +153,8 @@ public sealed class AttemptTracker : Script
             {
                 reviveCheck ??= new SolverJob();
                 reviveCheck.Load(model);
+                // The revive lets trays on their way in arrive first, and they take from the row.
+                reviveCheck.Model.TrayArrived();
                 reviveCheck.Model.Revive();
                 reviveCheck.WantsLine = false;
                 reviveVersion = version;
@@ -275,8 +277,8 @@ public sealed class AttemptTracker : Script
     {
         Follow();
         if (!ReferenceEquals(Current(), layout) || layout == null || start == null || !inStep) return;
-        // Only when it takes something: a tray the model let in at the tap that filled the one before finds the
-        // row as the game's does.
+        // The model brought the tray into play at the tap that filled the one before, but it takes from the row
+        // only now, as the game's does. Recorded only when it takes something.
         if (!model.TrayArrivalTakes()) return;
         steps.Add(new Step { Arrived = true });
         Advance();
@@ -320,9 +322,6 @@ public sealed class AttemptTracker : Script
         if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
         steps.Add(new Step { Drink = item.gameObject.name, Undone = true });
         Advance();
-        // Taken back in the air while a drink tapped before it was still flying too: its turn never counted in
-        // the game, while the model counts every tap's turn. From here they part.
-        if (item.IsProcessing && !item.IsProcessed) inStep = false;
     }
 
     private void Advance()
@@ -374,7 +373,7 @@ public sealed class AttemptTracker : Script
     // Recorded only when it took something, so played again it always does; nothing to refuse.
     private bool Arrive()
     {
-        model.TrayArrived();
+        model.TrayArrivedAsPlayed();
         return true;
     }
 

@@ -58,6 +58,7 @@ public class RuleMeetingTests : ReliabilityTestBase
     [InlineData("level_37.json", 2, 700)]
     [InlineData("level_16.json", 3, 1200)]
     [InlineData("level_44.json", 5, 700)]
+    [InlineData("level_17.json", 20261226, 2000)]
     public void Hurried_play_on_catalogue_levels_that_once_parted_game_and_model_breaks_no_rule(string level, int seed, int actions)
     {
         Rand.InitState(seed);
