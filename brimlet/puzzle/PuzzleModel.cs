@@ -72,8 +72,8 @@ public sealed class PuzzleModel
     /// <summary>
     /// Taps a drink as the game played it. Sent to the row (<paramref name="sentToRow"/>) where a tray here would
     /// take it, that tray was still on its way in, and the drink goes to the row as in the game. A composite that
-    /// fills leaves, and the next one takes from the row only when the game's has slid in
-    /// (<see cref="TrayArrivedAsPlayed"/>): taps in between go to the row, and may fill it.
+    /// fills leaves, and the next one takes nothing, from the row or from a tap or its partner, until the game's
+    /// has slid in (<see cref="TrayArrivedAsPlayed"/>): drinks sent in between go to the row, and may fill it.
     /// </summary>
     public bool Apply(string id, bool sentToRow)
     {
@@ -97,6 +97,9 @@ public sealed class PuzzleModel
 
     /// <summary>Whether <see cref="TrayArrived"/> would take anything (asked without changing the model).</summary>
     public bool TrayArrivalTakes() => PuzzleRules.TrayArrivalTakes(Layout, State);
+
+    /// <summary>Composites in play the game is still sliding in (see <see cref="Apply(string, bool)"/>): they take nothing yet.</summary>
+    public int TraysArriving => State.Arriving;
 
     /// <summary>Takes a drink back with undo; false (and nothing changes) when the game could not.</summary>
     public bool Undo(string id) => PuzzleRules.Undo(Layout, State, Layout.IndexOf(id));

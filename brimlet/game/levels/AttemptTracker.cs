@@ -278,8 +278,8 @@ public sealed class AttemptTracker : Script
         Follow();
         if (!ReferenceEquals(Current(), layout) || layout == null || start == null || !inStep) return;
         // The model brought the tray into play at the tap that filled the one before, but it takes from the row
-        // only now, as the game's does. Recorded only when it takes something.
-        if (!model.TrayArrivalTakes()) return;
+        // (and takes taps) only now, as the game's does.
+        if (model.TraysArriving == 0 && !model.TrayArrivalTakes()) return;
         steps.Add(new Step { Arrived = true });
         Advance();
     }
@@ -370,7 +370,7 @@ public sealed class AttemptTracker : Script
     private bool Play(Step step) => step.Arrived ? Arrive()
         : step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink) : model.Apply(step.Drink, step.ToRow);
 
-    // Recorded only when it took something, so played again it always does; nothing to refuse.
+    // Nothing to refuse: a tray comes in whatever it finds.
     private bool Arrive()
     {
         model.TrayArrivedAsPlayed();

@@ -415,20 +415,26 @@ public class AttemptFollowsTheGameTests : SpineTestBase
             Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
     }
 
-    // The tray that fills goes, and the next one takes from the row only once it has slid in: yellows tapped
-    // meanwhile fill the row beside the oranges waiting for it, and the attempt fails (a model that let the
-    // orange tray in at once would have emptied the row and played on).
-    [Fact]
-    public void A_row_filled_before_the_next_tray_is_in_to_take_from_it_fails_in_the_model_too()
+    // The tray that fills goes, and the next one takes nothing until it has slid in: drinks sent meanwhile fill
+    // the row and the attempt fails. Oranges wait in the row for it ("row"; a model that let the orange tray in at
+    // once emptied the row), or o3 follows its partner y1 a frame after the tap ("partner"; a model that let the
+    // orange tray take the partner played on).
+    [Theory]
+    [InlineData("row", new[] { "o1", "o2" }, new[] { "y1", "y2", "y3" }, new[] { "o1", "o2" })]
+    [InlineData("partner", new string[0], new[] { "y1", "y2", "y3", "o1" }, new[] { "o3", "o1" })]
+    public void A_row_filled_before_the_next_tray_is_in_fails_in_the_model_too(string fixture, string[] before, string[] meanwhile, string[] takenByIt)
     {
-        var runner = Start(Arriving, 3f);
+        var stage = fixture == "row" ? Arriving
+            : Arriving.Replace("\"id\": \"o3\", \"type\": \"ORANGE\", \"place\": 2", "\"id\": \"o3\", \"type\": \"ORANGE\", \"place\": 2, \"connected\": \"y1\"")
+                .Replace("\"id\": \"y1\", \"type\": \"YELLOW\", \"place\": 6", "\"id\": \"y1\", \"type\": \"YELLOW\", \"place\": 6, \"connected\": \"o3\"");
+        var runner = Start(stage, 3f);
         var tracker = runner.Scene.AttemptTracker;
         var manager = runner.Scene.CollectionManager;
-        foreach (var id in new[] { "o1", "o2", "p1", "p2", "p3" }) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+        foreach (var id in before.Concat(new[] { "p1", "p2", "p3" })) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
         Frames(2);
-        foreach (var id in new[] { "y1", "y2", "y3" }) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+        foreach (var id in meanwhile) { runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject); Frames(1); }
         for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
-        Assert.True(manager.IsFailurePending, "the yellows filled the row before the orange tray was in");
+        Assert.True(manager.IsFailurePending, "the row filled before the orange tray was in");
         Assert.True(tracker.InStep && tracker.Position.Outcome == Tavrel.Brimlet.Puzzle.PuzzleOutcome.Lost, "the game failed the attempt, the model did not:\n" + tracker.Position?.Describe());
         string line = null;
         for (int i = 0; i < 300 && line == null; i++) { Frames(1); line = tracker.ReviveLine; }
@@ -436,9 +442,9 @@ public class AttemptFollowsTheGameTests : SpineTestBase
 
         runner.Revive();
 
-        Assert.True(runner.Drink("o1").IsCollected && runner.Drink("o2").IsCollected, "the orange tray came in and took both oranges");
+        foreach (var id in takenByIt) Assert.True(runner.Drink(id).IsCollected, "the orange tray came in and took " + id);
         Assert.True(tracker.InStep, "after the revive the tracker no longer follows the game");
-        foreach (var id in new[] { "o3", "y1", "y2", "y3" })
+        foreach (var id in new[] { "o1", "o2", "o3", "y1", "y2", "y3" })
             Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
     }
 }

@@ -21,9 +21,12 @@ public sealed class HonestChecks
     private int settledFor;
     private object lastBoard;
 
-    public HonestChecks(BuiltScene scene)
+    /// <param name="scene">The game, built.</param>
+    /// <param name="before">The checks of the game this one replaced (quit and started again): the counts go on.</param>
+    public HonestChecks(BuiltScene scene, HonestChecks before = null)
     {
         this.scene = scene;
+        if (before != null) (HintDrinks, HintLost, Checked, Parted) = (before.HintDrinks, before.HintLost, before.Checked, before.Parted);
         // What the tracker heard, for the report of a fault.
         Events.GameEvents.OnCollectableTapped += c => Heard("tap " + c.name);
         Events.GameEvents.OnCollectableUndone += c => Heard("undone " + c.name);

@@ -212,7 +212,7 @@ public sealed class RuleMeetingRun
         Tavrel.Core.SaveSystem.SaveAndLoadModule.LoadAllData();
         scene = SceneBuilder.Build(content);
         checks = new RuleChecks(scene);
-        honest = new HonestChecks(scene);
+        honest = new HonestChecks(scene, honest);
         pilot = new ScreenPilot();
         settingsOpen = goingHome = focusLost = undoNext = hintNext = false;
         undoAt = 0;
