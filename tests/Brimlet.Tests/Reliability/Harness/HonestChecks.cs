@@ -177,11 +177,14 @@ public sealed class HonestChecks
         reviveLineChecked = true;
         Checked++;
         var after = Tracker.Position.Clone();
-        // The revive lets the trays on their way in arrive first.
+        // The revive lets the trays on their way in arrive first; they may take the last drinks the stage needs
+        // out of the row, and then there is nothing left to win.
         after.TrayArrived();
+        bool saysWinnable = line == "After the revive the board can still be won.";
+        if (after.Outcome == PuzzleOutcome.Won)
+            return saysWinnable ? null : "the revive window says \"" + line + "\" but the trays coming in win the stage";
         if (!after.Revive()) return "the revive window says \"" + line + "\" but the model cannot be revived";
         var verdict = Solver.CanStillWin(after);
-        bool saysWinnable = line == "After the revive the board can still be won.";
         if (verdict != Verdict.Unproven && (verdict == Verdict.Winnable) != saysWinnable)
             return "the revive window says \"" + line + "\" but the solver finds the board after the revive " + verdict + ":\n" + after.Describe();
         return null;
