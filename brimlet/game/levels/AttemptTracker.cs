@@ -207,10 +207,10 @@ public sealed class AttemptTracker : Script
         if (!hintSearch.Done) return;
         // Asked of a position the game has since left: ask again of this one.
         if (hintSearch.Epoch != version) { StartHint(); return; }
-        // While a tray slides in to take from the row, a drink tapped goes to the row first, and the one that
-        // fills it ends the attempt: the answer waits for the tray (a tray the game never brings in holds it
-        // no longer than a slide takes).
-        if (model.TrayArrivalTakes() && (hintHeldFor += Time.deltaTime) < ArrivalWait) return;
+        // While a tray slides in, a drink tapped goes to the row first, even one of its colour, and the one that
+        // fills the row ends the attempt: the answer (of the board once it is in) waits for the tray (a tray the
+        // game never brings in holds it no longer than a slide takes).
+        if ((model.TraysArriving > 0 || model.TrayArrivalTakes()) && (hintHeldFor += Time.deltaTime) < ArrivalWait) return;
         if (hintSearch.FirstTap != null) Answer(new HintAnswer(HintKind.Drink, hintSearch.FirstTap));
         else Answer(hintSearch.Verdict == Verdict.Unwinnable ? HintAnswer.Lost : HintAnswer.None);
     }
