@@ -60,11 +60,17 @@ public sealed class AttemptTracker : Script
     /// <summary>Reads the stage records on a worker thread; until they are in, taps are kept and replayed.</summary>
     public void Init(LevelsHandler levelsHandler, CollectionManager manager, string content)
     {
+        var catalogue = levelsHandler != null ? levelsHandler.Levels : null;
+        Init(levelsHandler, manager, content, Task.Run(() => new StageRecords(catalogue, content)));
+    }
+
+    /// <summary>As above, with the records read elsewhere (a test holds them back to play before they are in).</summary>
+    internal void Init(LevelsHandler levelsHandler, CollectionManager manager, string content, Task<StageRecords> read)
+    {
         levels = levelsHandler;
         collection = manager;
         contentDir = content;
-        var catalogue = levels != null ? levels.Levels : null;
-        records = Task.Run(() => new StageRecords(catalogue, content));
+        records = read;
     }
 
     protected override void OnEnable()
@@ -276,10 +282,11 @@ public sealed class AttemptTracker : Script
     private void OnTrayAdded(CollectionTray tray)
     {
         Follow();
-        if (!ReferenceEquals(Current(), layout) || layout == null || start == null || !inStep) return;
+        if (!ReferenceEquals(Current(), layout) || layout == null || !inStep) return;
         // The model brought the tray into play at the tap that filled the one before, but it takes from the row
-        // (and takes taps) only now, as the game's does.
-        if (model.TraysArriving == 0 && !model.TrayArrivalTakes()) return;
+        // (and takes taps) only now, as the game's does. Before the records are in every arrival is kept, as
+        // the taps are, for the replay (one that finds nothing to take changes nothing).
+        if (start != null && model.TraysArriving == 0 && !model.TrayArrivalTakes()) return;
         steps.Add(new Step { Arrived = true });
         Advance();
     }

@@ -447,4 +447,36 @@ public class AttemptFollowsTheGameTests : SpineTestBase
         foreach (var id in new[] { "o1", "o2", "o3", "y1", "y2", "y3" })
             Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
     }
+
+    // The stage is played before the tracker's records are in (a slow start): the taps are kept and played again
+    // once they are, and so is the orange tray's arrival under the revive offer, which took the oranges.
+    [Fact]
+    public void A_tray_that_arrives_before_the_records_are_in_is_played_again_with_the_taps()
+    {
+        var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
+        File.WriteAllText(Path.Combine(content, "levels", "stage.json"), Arriving);
+        File.WriteAllText(Path.Combine(content, "levels", "catalogue.json"), "{ \"levels\": [\"stage.json\"] }");
+        var runner = new SceneRunner(content, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var held = new TaskCompletionSource<Tavrel.Brimlet.Puzzle.StageRecords>();
+        tracker.Init(runner.Scene.LevelsHandler, runner.Scene.CollectionManager, content, held.Task);
+        runner.Start(0, 0);
+        var manager = runner.Scene.CollectionManager;
+        foreach (var id in new[] { "o1", "o2", "p1", "p2", "p3" }) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+        Frames(2);
+        foreach (var id in new[] { "y1", "y2", "y3" }) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
+        Frames(120);
+        Assert.True(manager.IsFailurePending && runner.Drink("o1").IsCollected, "the orange tray came in under the offer and took o1");
+
+        held.SetResult(new Tavrel.Brimlet.Puzzle.StageRecords(runner.Scene.LevelsHandler.Levels, content));
+        Frames(1);
+
+        Assert.True(tracker.InStep);
+        Assert.Equal("tray", tracker.Position.WhereIs(tracker.Position.Layout.IndexOf("o1")));
+        runner.Revive();
+        Assert.True(tracker.InStep, "after the revive the tracker no longer follows the game");
+        foreach (var id in new[] { "o3", "y1", "y2", "y3" })
+            Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
+    }
 }
