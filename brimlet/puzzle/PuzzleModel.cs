@@ -70,22 +70,36 @@ public sealed class PuzzleModel
     public bool Apply(string id) => Apply(Layout.IndexOf(id));
 
     /// <summary>
-    /// Taps a drink the game sent to the row (with <paramref name="sentToRow"/>): when a tray here would take
-    /// it, that tray was still on its way in, and it goes to the row as in the game.
+    /// Taps a drink as the game played it. Sent to the row (<paramref name="sentToRow"/>) where a tray here would
+    /// take it, that tray was still on its way in, and the drink goes to the row as in the game. A composite that
+    /// fills leaves, and the next one takes nothing, from the row or from a tap or its partner, until the game's
+    /// has slid in (<see cref="TrayArrivedAsPlayed"/>): drinks sent in between go to the row, and may fill it.
     /// </summary>
     public bool Apply(string id, bool sentToRow)
     {
         int drink = Layout.IndexOf(id);
         if (!CanTap(drink)) return false;
-        PuzzleRules.Apply(Layout, State, drink, sentToRow && TrayTakes(drink));
+        PuzzleRules.Apply(Layout, State, drink, sentToRow && TrayTakes(drink), trayWaits: true);
         return true;
     }
 
-    /// <summary>A tray the game slid in takes from the row what it takes; false when there was nothing to take.</summary>
+    /// <summary>
+    /// The trays on their way in arrive and take from the row what they take, and those that fills leave in
+    /// turn, until nothing moves; false when there was nothing to take.
+    /// </summary>
     public bool TrayArrived() => PuzzleRules.TrayArrived(Layout, State);
+
+    /// <summary>
+    /// The game's tray has slid in and takes from the row what it takes; a composite that fills leaves, and
+    /// the next one waits for its own arrival. False when there was nothing to take.
+    /// </summary>
+    public bool TrayArrivedAsPlayed() => PuzzleRules.TrayArrived(Layout, State, trayWaits: true);
 
     /// <summary>Whether <see cref="TrayArrived"/> would take anything (asked without changing the model).</summary>
     public bool TrayArrivalTakes() => PuzzleRules.TrayArrivalTakes(Layout, State);
+
+    /// <summary>Composites in play the game is still sliding in (see <see cref="Apply(string, bool)"/>): they take nothing yet.</summary>
+    public int TraysArriving => State.Arriving;
 
     /// <summary>Takes a drink back with undo; false (and nothing changes) when the game could not.</summary>
     public bool Undo(string id) => PuzzleRules.Undo(Layout, State, Layout.IndexOf(id));

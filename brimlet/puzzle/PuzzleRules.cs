@@ -100,20 +100,23 @@ internal static partial class PuzzleRules
     /// <summary>
     /// Plays one tap and everything it sets going. The drink must pass <see cref="CanTap"/>. With
     /// <paramref name="toRow"/> the drink goes to the row whatever tray would take it: the game sent it there
-    /// because that tray was still on its way in (see <see cref="TrayArrived"/>).
+    /// because that tray was still on its way in (see <see cref="TrayArrived"/>). With
+    /// <paramref name="trayWaits"/> a composite that fills leaves and the next one comes into play, but it takes
+    /// from the row only at <see cref="TrayArrived"/>, when the game's has slid in.
     /// </summary>
-    public static void Apply(PuzzleLayout l, PuzzleState s, int tap, bool toRow = false)
+    public static void Apply(PuzzleLayout l, PuzzleState s, int tap, bool toRow = false, bool trayWaits = false)
     {
         var d = s.Data;
         var list = sends ??= new List<Send>();
         list.Clear();
         s.Taps++;
-        if (!Route(l, d, tap, first: true, list, toRow)) return;
+        int arriving = ArrivingFrom(l, s);
+        if (!Route(l, d, tap, first: true, list, toRow, arriving)) return;
         // The partner is routed a frame later, without being asked, so it goes along even when held back.
         int p = l.Partner[tap];
-        if (p != PuzzleLayout.NoIndex && !PuzzleState.Taken(d[p])) Route(l, d, p, first: true, list);
+        if (p != PuzzleLayout.NoIndex && !PuzzleState.Taken(d[p])) Route(l, d, p, first: true, list, arrivingFrom: arriving);
         Land(l, s, list);
-        LeaveAndArrive(l, s, list);
+        LeaveAndArrive(l, s, list, takeFromRow: !trayWaits);
         // Fuses stand still while the revive is offered.
         if (s.Outcome != PuzzleOutcome.Playing) return;
 
@@ -129,8 +132,9 @@ internal static partial class PuzzleRules
         StartCountdowns(l, s);
     }
 
-    // Under the revive offer the board goes on: full trays leave and the next ones take from the row.
-    private static void LeaveAndArrive(PuzzleLayout l, PuzzleState s, List<Send> list)
+    // Under the revive offer the board goes on: full trays leave and the next ones take from the row (or, as the
+    // game plays it, once they have slid in).
+    private static void LeaveAndArrive(PuzzleLayout l, PuzzleState s, List<Send> list, bool takeFromRow = true)
     {
         while (s.Outcome != PuzzleOutcome.Won)
         {
@@ -138,42 +142,51 @@ internal static partial class PuzzleRules
             if (full < 0) break;
             int arriving = Leave(l, s, full);
             if (arriving < 0) break;
-            ReRoute(l, s, arriving, list);
+            if (takeFromRow) ReRoute(l, s, arriving, list);
+            else s.Arriving++;
         }
     }
 
-    /// <summary>Whether <see cref="TrayArrived"/> would take anything from the row (it changes nothing).</summary>
-    public static bool TrayArrivalTakes(PuzzleLayout l, PuzzleState s)
+    // The first composite of the queue still sliding in: those from it on take nothing yet.
+    private static int ArrivingFrom(PuzzleLayout l, PuzzleState s) => s.Arriving > 0 ? s.Data[l.OffNextComposite] - s.Arriving : int.MaxValue;
+
+    /// <summary>Whether a tray in play, the arrived ones only with <paramref name="arrivedOnly"/>, takes anything the row holds (it changes nothing).</summary>
+    public static bool TrayArrivalTakes(PuzzleLayout l, PuzzleState s, bool arrivedOnly = false)
     {
         var d = s.Data;
         bool any = false;
+        int arriving = arrivedOnly ? ArrivingFrom(l, s) : int.MaxValue;
         for (int k = 0; k < l.SlotCount && !any; k++)
         {
             int y = d[l.OffRow + k] - 1;
-            any = y >= 0 && ChooseTray(l, d, l.Types[y]) >= 0;
+            any = y >= 0 && ChooseTray(l, d, l.Types[y], arriving) >= 0;
         }
         return any && d[l.OffNextComposite] - 1 >= 0;
     }
 
     /// <summary>
-    /// The tray the game was still sliding in has arrived: it takes from the row what taps sent there meanwhile.
-    /// False (nothing changes) when the row holds nothing a tray in play takes.
+    /// Trays on their way in arrive and take from the row what is waiting for them: every one of them (the
+    /// board a player who waits faces), or with <paramref name="trayWaits"/> the first, as the game's has slid
+    /// in (a composite this fills leaves, and the next one waits for its own arrival). False when the row held
+    /// nothing a tray in play takes.
     /// </summary>
-    public static bool TrayArrived(PuzzleLayout l, PuzzleState s)
+    public static bool TrayArrived(PuzzleLayout l, PuzzleState s, bool trayWaits = false)
     {
+        if (trayWaits && s.Arriving > 0) s.Arriving--;
+        else if (!trayWaits) s.Arriving = 0;
         if (!TrayArrivalTakes(l, s)) return false;
-        int latest = s.Data[l.OffNextComposite] - 1;
+        int arrived = s.Data[l.OffNextComposite] - 1 - s.Arriving;
         var list = sends ??= new List<Send>();
         list.Clear();
-        ReRoute(l, s, latest, list);
-        LeaveAndArrive(l, s, list);
+        ReRoute(l, s, arrived, list);
+        LeaveAndArrive(l, s, list, takeFromRow: !trayWaits);
         return true;
     }
 
     // The tray choice of the collection manager, then the opening of the drink. False when it has nowhere to go.
-    private static bool Route(PuzzleLayout l, byte[] d, int y, bool first, List<Send> list, bool toRow = false)
+    private static bool Route(PuzzleLayout l, byte[] d, int y, bool first, List<Send> list, bool toRow = false, int arrivingFrom = int.MaxValue)
     {
-        int tray = toRow ? -1 : ChooseTray(l, d, l.Types[y]);
+        int tray = toRow ? -1 : ChooseTray(l, d, l.Types[y], arrivingFrom);
         if (tray >= 0)
         {
             d[l.OffTrays + tray]++;
@@ -204,13 +217,13 @@ internal static partial class PuzzleRules
     }
 
     // First composite in activation order with room for the type: its primary if it is of the type, else its
-    // first secondary of the type that has room.
-    private static int ChooseTray(PuzzleLayout l, byte[] d, Collectable.CollectableType type)
+    // first secondary of the type that has room. Composites from `arrivingFrom` on are still sliding in.
+    private static int ChooseTray(PuzzleLayout l, byte[] d, Collectable.CollectableType type, int arrivingFrom = int.MaxValue)
     {
         for (int k = 0; k < l.StartingTrayCount; k++)
         {
             int c = d[l.OffActive + k] - 1;
-            if (c < 0) continue;
+            if (c < 0 || c >= arrivingFrom) continue;
             int first = l.CompositeFirstTray[c], n = l.CompositeTrayCount[c];
             for (int t = first; t < first + n; t++)
                 if (l.TrayTypes[t] == type && d[l.OffTrays + t] < l.TrayCapacity[t]) return t;
@@ -363,15 +376,16 @@ internal static partial class PuzzleRules
         var later = delayed ??= new List<int>();
         later.Clear();
         var primaryType = l.TrayTypes[l.CompositeFirstTray[composite]];
+        int arriving = ArrivingFrom(l, s);
         for (int k = 0; k < l.SlotCount; k++)
         {
             int y = d[l.OffRow + k] - 1;
             if (y < 0) continue;
             d[l.OffRow + k] = 0;
-            if (l.Types[y] == primaryType) Route(l, d, y, first: false, list);
+            if (l.Types[y] == primaryType) Route(l, d, y, first: false, list, arrivingFrom: arriving);
             else later.Add(y);
         }
-        for (int k = 0; k < later.Count; k++) Route(l, d, later[k], first: false, list);
+        for (int k = 0; k < later.Count; k++) Route(l, d, later[k], first: false, list, arrivingFrom: arriving);
         Land(l, s, list);
     }
 

@@ -34,6 +34,13 @@ public sealed class PuzzleState
     /// <summary>The drink that burst, when <see cref="Loss"/> is <see cref="PuzzleLoss.Burst"/>; else -1.</summary>
     public int BurstDrink { get; internal set; } = -1;
 
+    /// <summary>
+    /// Composites in play that the game is still sliding in (the newest of the queue), which take nothing yet;
+    /// only a model that follows the game as played has any. Not part of <see cref="Data"/>: the solver settles
+    /// them first.
+    /// </summary>
+    internal int Arriving;
+
     internal PuzzleState(int size) => Data = new byte[size];
 
     private PuzzleState(PuzzleState other)
@@ -43,6 +50,7 @@ public sealed class PuzzleState
         Outcome = other.Outcome;
         Loss = other.Loss;
         BurstDrink = other.BurstDrink;
+        Arriving = other.Arriving;
     }
 
     public PuzzleState Clone() => new PuzzleState(this);
@@ -54,5 +62,6 @@ public sealed class PuzzleState
         Outcome = other.Outcome;
         Loss = other.Loss;
         BurstDrink = other.BurstDrink;
+        Arriving = other.Arriving;
     }
 }

@@ -105,6 +105,12 @@ public abstract class CollectableBase : Script, ITweenable
         GameEvents.RaiseCollectableProcessingBegin(this);
     }
 
+    /// <summary>
+    /// The turn of a tap whose drink undo took back before its landing counted: every drink hears it as a
+    /// landing, and the drink itself stays untaken.
+    /// </summary>
+    internal virtual void CountTurnTakenBack() => GameEvents.RaiseCollectableProcessed(this);
+
     /// <summary>Raises the processed event once per placement from the board, however often it is re-routed.</summary>
     public virtual void OnProcessed()
     {

@@ -22,9 +22,16 @@ public class CollectionManager : Singleton<CollectionManager>
 
     private readonly List<Item> burstItems = new List<Item>();
     // Drinks sent from the board, in the order they were sent, until their landing has counted.
-    private readonly List<CollectableBase> sentInOrder = new List<CollectableBase>(8);
+    private readonly List<Sent> sentInOrder = new List<Sent>(8);
     private readonly HashSet<CollectableBase> landedOutOfTurn = new HashSet<CollectableBase>();
     private bool failurePending;
+
+    private struct Sent
+    {
+        public CollectableBase Drink;
+        // Taken back by undo before its landing counted: only its turn is left to count.
+        public bool TakenBack;
+    }
 
     /// <summary>Counts the failures, revives and resets: a step that waits for a place asks whether one came between.</summary>
     internal int Moves { get; private set; }
@@ -98,13 +105,21 @@ public class CollectionManager : Singleton<CollectionManager>
     private void NoteSent(CollectableBase collectable)
     {
         // Sent again out of the row, or again from a tray that moved: its place in the order stands.
-        if (collectable.IsProcessed || sentInOrder.Contains(collectable)) return;
-        sentInOrder.Add(collectable);
+        if (collectable.IsProcessed || SentAt(collectable) >= 0) return;
+        sentInOrder.Add(new Sent { Drink = collectable });
+    }
+
+    // A drink's place in the send order, or -1 (a turn kept for a drink taken back is not a place).
+    private int SentAt(CollectableBase collectable)
+    {
+        for (int i = 0; i < sentInOrder.Count; i++)
+            if (!sentInOrder[i].TakenBack && sentInOrder[i].Drink == collectable) return i;
+        return -1;
     }
 
     private void CountLanding(CollectableBase collectable)
     {
-        if (!sentInOrder.Contains(collectable))
+        if (SentAt(collectable) < 0)
         {
             Counted(collectable);
             return;
@@ -117,7 +132,13 @@ public class CollectionManager : Singleton<CollectionManager>
     {
         while (sentInOrder.Count > 0)
         {
-            var first = sentInOrder[0];
+            var first = sentInOrder[0].Drink;
+            if (sentInOrder[0].TakenBack)
+            {
+                sentInOrder.RemoveAt(0);
+                if (first != null) first.CountTurnTakenBack();
+                continue;
+            }
             if (first != null && landedOutOfTurn.Remove(first))
             {
                 sentInOrder.RemoveAt(0);
@@ -302,14 +323,18 @@ public class CollectionManager : Singleton<CollectionManager>
         if (lastProcessedCollectables.Count == 0) return;
         int lastIndex = lastProcessedCollectables.Count - 1;
         var last = lastProcessedCollectables[lastIndex];
-        // Its entry outlived a revive and it was tapped again: taken back in the air, it still had its turn,
-        // as every tap taken back by undo keeps the turn it counted.
-        if (last != null && last.IsProcessing && !last.IsProcessed && !last.IsGoingHome && sentInOrder.Count > 0 && sentInOrder[0] == last)
+        // Its entry outlived a revive and it was tapped again: taken back before its landing counted (in the
+        // air, or landed and waiting for a drink sent before it), it still has its turn, as every tap taken
+        // back by undo keeps the turn it counted. First in the order, the turn counts now; behind others, in
+        // its place, and its crate does not count it as taken then: it is home by that time.
+        int at = last != null && last.IsProcessing && !last.IsProcessed && !last.IsGoingHome ? SentAt(last) : -1;
+        if (at >= 0) landedOutOfTurn.Remove(last);
+        if (at == 0)
         {
             sentInOrder.RemoveAt(0);
-            landedOutOfTurn.Remove(last);
             Counted(last);
         }
+        else if (at > 0) sentInOrder[at] = new Sent { Drink = last, TakenBack = true };
 
         for (int i = 0; i < slots.Length; i++)
         {

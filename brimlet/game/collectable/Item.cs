@@ -383,6 +383,14 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
 
     public override void OnProcessed() => base.OnProcessed();
 
+    // Its crate hears the turn as one of its drinks landing: taken back first, the count comes out as it was,
+    // and the crate never sets off without this drink, which is home.
+    internal override void CountTurnTakenBack()
+    {
+        if (associatedItemContainer != null) associatedItemContainer.TakeBack(this);
+        base.CountTurnTakenBack();
+    }
+
     public override void Undo(Action onComplete)
     {
         // Its crate stops counting it the moment it is taken back, not when it lands home: the crate's last

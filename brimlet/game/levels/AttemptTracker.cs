@@ -60,11 +60,17 @@ public sealed class AttemptTracker : Script
     /// <summary>Reads the stage records on a worker thread; until they are in, taps are kept and replayed.</summary>
     public void Init(LevelsHandler levelsHandler, CollectionManager manager, string content)
     {
+        var catalogue = levelsHandler != null ? levelsHandler.Levels : null;
+        Init(levelsHandler, manager, content, Task.Run(() => new StageRecords(catalogue, content)));
+    }
+
+    /// <summary>As above, with the records read elsewhere (a test holds them back to play before they are in).</summary>
+    internal void Init(LevelsHandler levelsHandler, CollectionManager manager, string content, Task<StageRecords> read)
+    {
         levels = levelsHandler;
         collection = manager;
         contentDir = content;
-        var catalogue = levels != null ? levels.Levels : null;
-        records = Task.Run(() => new StageRecords(catalogue, content));
+        records = read;
     }
 
     protected override void OnEnable()
@@ -153,6 +159,8 @@ public sealed class AttemptTracker : Script
             {
                 reviveCheck ??= new SolverJob();
                 reviveCheck.Load(model);
+                // The revive lets trays on their way in arrive first, and they take from the row.
+                reviveCheck.Model.TrayArrived();
                 reviveCheck.Model.Revive();
                 reviveCheck.WantsLine = false;
                 reviveVersion = version;
@@ -205,10 +213,10 @@ public sealed class AttemptTracker : Script
         if (!hintSearch.Done) return;
         // Asked of a position the game has since left: ask again of this one.
         if (hintSearch.Epoch != version) { StartHint(); return; }
-        // While a tray slides in to take from the row, a drink tapped goes to the row first, and the one that
-        // fills it ends the attempt: the answer waits for the tray (a tray the game never brings in holds it
-        // no longer than a slide takes).
-        if (model.TrayArrivalTakes() && (hintHeldFor += Time.deltaTime) < ArrivalWait) return;
+        // While a tray slides in, a drink tapped goes to the row first, even one of its colour, and the one that
+        // fills the row ends the attempt: the answer (of the board once it is in) waits for the tray (a tray the
+        // game never brings in holds it no longer than a slide takes).
+        if ((model.TraysArriving > 0 || model.TrayArrivalTakes()) && (hintHeldFor += Time.deltaTime) < ArrivalWait) return;
         if (hintSearch.FirstTap != null) Answer(new HintAnswer(HintKind.Drink, hintSearch.FirstTap));
         else Answer(hintSearch.Verdict == Verdict.Unwinnable ? HintAnswer.Lost : HintAnswer.None);
     }
@@ -274,10 +282,11 @@ public sealed class AttemptTracker : Script
     private void OnTrayAdded(CollectionTray tray)
     {
         Follow();
-        if (!ReferenceEquals(Current(), layout) || layout == null || start == null || !inStep) return;
-        // Only when it takes something: a tray the model let in at the tap that filled the one before finds the
-        // row as the game's does.
-        if (!model.TrayArrivalTakes()) return;
+        if (!ReferenceEquals(Current(), layout) || layout == null || !inStep) return;
+        // The model brought the tray into play at the tap that filled the one before, but it takes from the row
+        // (and takes taps) only now, as the game's does. Before the records are in every arrival is kept, as
+        // the taps are, for the replay (one that finds nothing to take changes nothing).
+        if (start != null && model.TraysArriving == 0 && !model.TrayArrivalTakes()) return;
         steps.Add(new Step { Arrived = true });
         Advance();
     }
@@ -320,9 +329,6 @@ public sealed class AttemptTracker : Script
         if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
         steps.Add(new Step { Drink = item.gameObject.name, Undone = true });
         Advance();
-        // Taken back in the air while a drink tapped before it was still flying too: its turn never counted in
-        // the game, while the model counts every tap's turn. From here they part.
-        if (item.IsProcessing && !item.IsProcessed) inStep = false;
     }
 
     private void Advance()
@@ -371,10 +377,10 @@ public sealed class AttemptTracker : Script
     private bool Play(Step step) => step.Arrived ? Arrive()
         : step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink) : model.Apply(step.Drink, step.ToRow);
 
-    // Recorded only when it took something, so played again it always does; nothing to refuse.
+    // Nothing to refuse: a tray comes in whatever it finds.
     private bool Arrive()
     {
-        model.TrayArrived();
+        model.TrayArrivedAsPlayed();
         return true;
     }
 

@@ -107,6 +107,18 @@ public class AttemptFollowsTheGameTests : SpineTestBase
     }
     """;
 
+    // Two oranges wait in the row for the orange tray, which comes in only once the purple one has filled and gone.
+    private const string Arriving = """
+    {
+      "difficulty": "EASY", "cameraDistance": "NEAR",
+      "trays": [["PURPLE"], ["ORANGE"], ["YELLOW"]],
+      "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 3], "drinks": [
+        { "id": "o1", "type": "ORANGE", "place": 0 }, { "id": "o2", "type": "ORANGE", "place": 1 }, { "id": "o3", "type": "ORANGE", "place": 2 },
+        { "id": "p1", "type": "PURPLE", "place": 3 }, { "id": "p2", "type": "PURPLE", "place": 4 }, { "id": "p3", "type": "PURPLE", "place": 5 },
+        { "id": "y1", "type": "YELLOW", "place": 6 }, { "id": "y2", "type": "YELLOW", "place": 7 }, { "id": "y3", "type": "YELLOW", "place": 8 } ] } ] }
+    }
+    """;
+
     // As Row, but f1 thaws after seven turns.
     private static readonly string Thaw = Row.Replace("\"frozen\": 5", "\"frozen\": 7");
 
@@ -349,6 +361,32 @@ public class AttemptFollowsTheGameTests : SpineTestBase
         Assert.True(tracker.InStep && tracker.Position.CanTap("f1"));
     }
 
+    // As above, but b1 is tapped just before b5, so b5 is taken back while a drink sent before it is still in
+    // the air: its turn comes in its order, after b1's landing, and its crate does not count it as taken.
+    [Fact]
+    public void A_drink_taken_back_in_the_air_behind_another_keeps_its_turn_in_order_and_its_crate_does_not_count_it()
+    {
+        var runner = Start(Thaw, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        foreach (var id in new[] { "b1", "b2", "b3", "b4", "b5" }) runner.Tap(id);
+        runner.Revive();
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("b1").gameObject);
+        runner.Scene.InputHandler.InteractWithObject(runner.Drink("b5").gameObject);
+        runner.Scene.CollectionManager.UndoLastMove();
+        runner.Settle();
+
+        var b5 = runner.Drink("b5");
+        var crate = b5.associatedItemContainer;
+        int taken = 0;
+        foreach (var d in crate.ContainedItems) if (d != null && d.IsProcessed) taken++;
+        Assert.Equal(taken, crate.ProcessedItemCount);
+        Assert.True(b5.CheckIfCanBeProcessed(), "b5 is home and free");
+        Assert.False(runner.Drink("f1").isFrozen, "seven taps, one taken back, yet only " + runner.Drink("f1").TurnsUsed + " turns were counted");
+        Assert.True(tracker.InStep, "the tracker lost the game");
+        foreach (var id in new[] { "f1", "b5", "b6" })
+            Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
+    }
+
     // No tray takes drinks while it moves: the drink tapped as the purple tray leaves takes the row's last slot,
     // and a landing fails the attempt. u4 alone; or q1, whose partner q2 finds no place (a model that let the
     // next purple tray in first would put q1 there, q2 in the row, and strike l3's lock).
@@ -374,6 +412,71 @@ public class AttemptFollowsTheGameTests : SpineTestBase
         Assert.False(runner.Drink("l3").CheckIfCanBeProcessed(), "q2 never left the board, so l3 stays locked");
         Assert.True(tracker.InStep, "after the revive the tracker no longer follows the game");
         foreach (var id in compared)
+            Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
+    }
+
+    // The tray that fills goes, and the next one takes nothing until it has slid in: drinks sent meanwhile fill
+    // the row and the attempt fails. Oranges wait in the row for it ("row"; a model that let the orange tray in at
+    // once emptied the row), or o3 follows its partner y1 a frame after the tap ("partner"; a model that let the
+    // orange tray take the partner played on).
+    [Theory]
+    [InlineData("row", new[] { "o1", "o2" }, new[] { "y1", "y2", "y3" }, new[] { "o1", "o2" })]
+    [InlineData("partner", new string[0], new[] { "y1", "y2", "y3", "o1" }, new[] { "o3", "o1" })]
+    public void A_row_filled_before_the_next_tray_is_in_fails_in_the_model_too(string fixture, string[] before, string[] meanwhile, string[] takenByIt)
+    {
+        var stage = fixture == "row" ? Arriving
+            : Arriving.Replace("\"id\": \"o3\", \"type\": \"ORANGE\", \"place\": 2", "\"id\": \"o3\", \"type\": \"ORANGE\", \"place\": 2, \"connected\": \"y1\"")
+                .Replace("\"id\": \"y1\", \"type\": \"YELLOW\", \"place\": 6", "\"id\": \"y1\", \"type\": \"YELLOW\", \"place\": 6, \"connected\": \"o3\"");
+        var runner = Start(stage, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var manager = runner.Scene.CollectionManager;
+        foreach (var id in before.Concat(new[] { "p1", "p2", "p3" })) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+        Frames(2);
+        foreach (var id in meanwhile) { runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject); Frames(1); }
+        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
+        Assert.True(manager.IsFailurePending, "the row filled before the orange tray was in");
+        Assert.True(tracker.InStep && tracker.Position.Outcome == Tavrel.Brimlet.Puzzle.PuzzleOutcome.Lost, "the game failed the attempt, the model did not:\n" + tracker.Position?.Describe());
+        string line = null;
+        for (int i = 0; i < 300 && line == null; i++) { Frames(1); line = tracker.ReviveLine; }
+        Assert.Equal("After the revive the board can still be won.", line);
+
+        runner.Revive();
+
+        foreach (var id in takenByIt) Assert.True(runner.Drink(id).IsCollected, "the orange tray came in and took " + id);
+        Assert.True(tracker.InStep, "after the revive the tracker no longer follows the game");
+        foreach (var id in new[] { "o1", "o2", "o3", "y1", "y2", "y3" })
+            Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
+    }
+
+    // The stage is played before the tracker's records are in (a slow start): the taps are kept and played again
+    // once they are, and so is the orange tray's arrival under the revive offer, which took the oranges.
+    [Fact]
+    public void A_tray_that_arrives_before_the_records_are_in_is_played_again_with_the_taps()
+    {
+        var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
+        File.WriteAllText(Path.Combine(content, "levels", "stage.json"), Arriving);
+        File.WriteAllText(Path.Combine(content, "levels", "catalogue.json"), "{ \"levels\": [\"stage.json\"] }");
+        var runner = new SceneRunner(content, 3f);
+        var tracker = runner.Scene.AttemptTracker;
+        var held = new TaskCompletionSource<Tavrel.Brimlet.Puzzle.StageRecords>();
+        tracker.Init(runner.Scene.LevelsHandler, runner.Scene.CollectionManager, content, held.Task);
+        runner.Start(0, 0);
+        var manager = runner.Scene.CollectionManager;
+        foreach (var id in new[] { "o1", "o2", "p1", "p2", "p3" }) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+        Frames(2);
+        foreach (var id in new[] { "y1", "y2", "y3" }) runner.Scene.InputHandler.InteractWithObject(runner.Drink(id).gameObject);
+        for (int i = 0; i < 120 && !manager.IsFailurePending; i++) Frames(1);
+        Frames(120);
+        Assert.True(manager.IsFailurePending && runner.Drink("o1").IsCollected, "the orange tray came in under the offer and took o1");
+
+        held.SetResult(new Tavrel.Brimlet.Puzzle.StageRecords(runner.Scene.LevelsHandler.Levels, content));
+        Frames(1);
+
+        Assert.True(tracker.InStep);
+        Assert.Equal("tray", tracker.Position.WhereIs(tracker.Position.Layout.IndexOf("o1")));
+        runner.Revive();
+        Assert.True(tracker.InStep, "after the revive the tracker no longer follows the game");
+        foreach (var id in new[] { "o3", "y1", "y2", "y3" })
             Assert.True(tracker.Position.CanTap(id) == runner.Drink(id).CheckIfCanBeProcessed(), id + ":\n" + tracker.Position.Describe());
     }
 }

@@ -151,18 +151,25 @@ public class HintWhileATrayArrivesTests : SpineTestBase
     }
     """;
 
-    [Fact]
-    public void The_hint_waits_for_the_arriving_tray_and_then_names_a_drink_instead_of_calling_the_stage_lost()
+    // The red tray fills and leaves; until the blue one is in, nothing takes a blue.
+    private SceneRunner RedTrayGone()
     {
         var runner = SceneRunner.OnStage(DataDir, Stage);
         var scene = runner.Scene;
-        var hint = scene.UiHandler.gameUiPanel.hintButton;
-
         scene.InputHandler.InteractWithObject(runner.Drink("r1").gameObject);
-        // The red tray fills and leaves; until the blue one is in, nothing takes a blue.
         for (int frames = 0; frames < 600 && scene.CollectionManager.ActiveTrays.Count > 0; frames++)
             Tavrel.Engine.Scene.Step(SceneRunner.Frame);
         Assert.Empty(scene.CollectionManager.ActiveTrays);
+        return runner;
+    }
+
+    [Fact]
+    public void The_hint_waits_for_the_arriving_tray_and_then_names_a_drink_instead_of_calling_the_stage_lost()
+    {
+        var runner = RedTrayGone();
+        var scene = runner.Scene;
+        var hint = scene.UiHandler.gameUiPanel.hintButton;
+
         scene.InputHandler.InteractWithObject(runner.Drink("b1").gameObject);
         Assert.NotNull(scene.CollectionManager.SlotHolding(runner.Drink("b1")));
         Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.HintButton), "the hint button could not be pressed");
@@ -173,5 +180,21 @@ public class HintWhileATrayArrivesTests : SpineTestBase
         // Shown once the tray is in: the blue in the row has gone to it, so the pulsed drink goes there too.
         Assert.Null(scene.CollectionManager.SlotHolding(runner.Drink("b1")));
         Assert.Equal(0, scene.AttemptTracker.LostAfterTap);
+    }
+
+    // The row is empty this time, so nothing waits for the tray: still, the drink the hint names would go to the
+    // row if tapped before the blue tray is in, so the answer waits for it.
+    [Fact]
+    public void The_hint_asked_while_the_next_tray_slides_in_answers_once_it_is_in_even_with_the_row_empty()
+    {
+        var runner = RedTrayGone();
+        var scene = runner.Scene;
+        var hint = scene.UiHandler.gameUiPanel.hintButton;
+
+        Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.HintButton), "the hint button could not be pressed");
+
+        HintAndHonestEndTests.WaitFor(() => hint.Pulsed != null || hint.Message != null);
+        Assert.Single(scene.CollectionManager.ActiveTrays);
+        Assert.Contains(hint.Pulsed.gameObject.name, new[] { "b1", "b2", "b3" });
     }
 }

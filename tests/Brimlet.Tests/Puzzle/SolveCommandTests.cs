@@ -75,4 +75,56 @@ public class SolveCommandTests : SpineTestBase
         Assert.Equal("", output.ToString());
         Assert.Equal("levels/rowfills.json: level: cannot be won: the row fills before any RED can be reached", errors.ToString().Trim());
     }
+
+    // Stages that can never be won, each for its own reason: a colour short of its trays and two drinks that block
+    // each other (problems of form: solve goes no further), a pair whose partner takes the row's last place while
+    // four blues wait there for the red they hold back (apart, the stage is won), and a fuse that burns out before
+    // its tray comes.
+    [Theory]
+    [InlineData("short", """
+        { "trays": [[{ "type": "BLUE", "capacity": 3 }]], "cameraDistance": "NEAR", "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 1], "drinks": [
+          { "id": "b1", "type": "BLUE", "place": 0 }, { "id": "b2", "type": "BLUE", "place": 1 } ] } ] } }
+        """, "the trays have 3 places for BLUE but the layout holds only 2", true)]
+    [InlineData("pair", """
+        { "trays": [[{ "type": "RED", "capacity": 1 }], [{ "type": "BLUE", "capacity": 4 }], [{ "type": "GREEN", "capacity": 1 }]], "cameraDistance": "NEAR",
+          "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 2], "drinks": [
+          { "id": "r1", "type": "RED", "place": 0, "blockedBy": ["b1", "b2", "b3", "b4"] }, { "id": "b1", "type": "BLUE", "place": 1 },
+          { "id": "b2", "type": "BLUE", "place": 2 }, { "id": "b3", "type": "BLUE", "place": 3 }, { "id": "b4", "type": "BLUE", "place": 4, "connected": "g1" },
+          { "id": "g1", "type": "GREEN", "place": 5, "connected": "b4" } ] } ] } }
+        """, "the row fills before any RED can be reached", false)]
+    [InlineData("ring", """
+        { "trays": [["BLUE"], ["RED"]], "cameraDistance": "NEAR", "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [3, 2], "drinks": [
+          { "id": "b1", "type": "BLUE", "place": 0, "blockedBy": ["r1"] }, { "id": "b2", "type": "BLUE", "place": 1 }, { "id": "b3", "type": "BLUE", "place": 2 },
+          { "id": "r1", "type": "RED", "place": 3, "blockedBy": ["b1"] }, { "id": "r2", "type": "RED", "place": 4 }, { "id": "r3", "type": "RED", "place": 5 } ] } ] } }
+        """, "\"b1\" and \"r1\" block each other", true)]
+    [InlineData("fuse", """
+        { "trays": [[{ "type": "BLUE", "capacity": 3 }], [{ "type": "RED", "capacity": 1 }]], "cameraDistance": "NEAR", "layout": { "containers": [ { "id": "crate", "position": [0, 0, 3.05], "size": [2, 2], "drinks": [
+          { "id": "e1", "type": "RED", "place": 0, "explosive": 3, "blockedBy": ["b1", "b2"] }, { "id": "e2", "type": "BLUE", "place": 1, "explosive": 3, "blockedBy": ["b1", "b2"] },
+          { "id": "b1", "type": "BLUE", "place": 2 }, { "id": "b2", "type": "BLUE", "place": 3 } ] } ] } }
+        """, "e1 bursts before it can be taken", false)]
+    public void Verify_content_and_solve_reject_a_stage_that_can_never_be_won_whatever_the_reason(string name, string stage, string reason, bool ofForm)
+    {
+        var content = SceneRunner.ContentWithoutTutorial(Path.Combine(DataDir, "content"));
+        File.WriteAllText(Path.Combine(content, "levels", name + ".json"), stage);
+        File.WriteAllText(Path.Combine(content, "levels", "catalogue.json"), "{ \"levels\": [\"level_01.json\", \"" + name + ".json\"] }");
+
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(1, Boot.VerifyContent(content, output, errors));
+        Assert.Equal("", output.ToString());
+        var problem = errors.ToString().Trim();
+        Assert.StartsWith("levels/" + name + ".json: level", problem);
+        Assert.True(problem.Contains(reason, StringComparison.Ordinal), problem);
+
+        var (code, lines, solveErrors) = Solve(new GameOptions { ContentDir = content });
+        Assert.Equal(1, code);
+        if (ofForm) Assert.Contains(reason, solveErrors);
+        else
+        {
+            Assert.Equal("", solveErrors);
+            Assert.StartsWith("level 2.0 unwinnable: ", lines[1]);
+            Assert.Contains(reason, lines[1]);
+            Assert.Equal("1 proven, 1 unwinnable, 0 unproven", lines[2]);
+        }
+    }
 }

@@ -58,6 +58,7 @@ public class RuleMeetingTests : ReliabilityTestBase
     [InlineData("level_37.json", 2, 700)]
     [InlineData("level_16.json", 3, 1200)]
     [InlineData("level_44.json", 5, 700)]
+    [InlineData("level_17.json", 20261226, 2000)]
     public void Hurried_play_on_catalogue_levels_that_once_parted_game_and_model_breaks_no_rule(string level, int seed, int actions)
     {
         Rand.InitState(seed);
@@ -71,6 +72,7 @@ public class RuleMeetingTests : ReliabilityTestBase
         Assert.True(fault == null, level + " seed " + seed + ": " + fault);
     }
 
+    // Seeds 1-6 play as they did before the later meetings were added (they found faults so); 7-9 add them.
     [Theory]
     [InlineData("row", 1)]
     [InlineData("row", 2)]
@@ -78,18 +80,26 @@ public class RuleMeetingTests : ReliabilityTestBase
     [InlineData("meetings", 4)]
     [InlineData("catalogue", 5)]
     [InlineData("catalogue", 6)]
+    [InlineData("row", 7)]
+    [InlineData("meetings", 8)]
+    [InlineData("catalogue", 9)]
     public void Random_hurried_play_breaks_no_rule_where_rules_meet(string fixture, int seed)
     {
         Rand.InitState(seed);
         var content = fixture switch { "row" => OneStage(Levels.FailureReportTests.Stage), "meetings" => OneStage(Meetings), _ => FirstLevels() };
         var scene = SceneBuilder.Build(content);
-        var run = new RuleMeetingRun(scene, seed);
+        bool added = seed > 6;
+        var run = new RuleMeetingRun(scene, seed, added);
 
         var fault = run.Run(1500);
 
         Assert.True(fault == null, fixture + " seed " + seed + ": " + fault);
-        // The run reached the meetings it is for: every kind of action, stages won and attempts lost.
-        Assert.All(run.Kinds, k => Assert.True(k > 0, "kinds " + string.Join(",", run.Kinds) + "; screens " + string.Join(",", run.Screens) + "; won " + run.Completions + ", lost " + run.Failures + "\n" + run.Log));
+        // The run reached the meetings it is for: every kind of action (the later ones where added, a pair tapped
+        // at once where the stage has one), stages won and attempts lost.
+        const int Later = 14, PairTaps = 14;
+        for (int k = 0; k < run.Kinds.Length; k++)
+            if ((k < Later || added) && (k != PairTaps || fixture == "meetings"))
+                Assert.True(run.Kinds[k] > 0, "kind " + k + " never ran: kinds " + string.Join(",", run.Kinds) + "; screens " + string.Join(",", run.Screens) + "; won " + run.Completions + ", lost " + run.Failures + "\n" + run.Log);
         Assert.True(run.Completions > 0 && run.Failures > 0, run.Completions + " completions, " + run.Failures + " failures");
     }
 }

@@ -21,13 +21,17 @@ public sealed class HonestChecks
     private int settledFor;
     private object lastBoard;
 
-    public HonestChecks(BuiltScene scene)
+    /// <param name="scene">The game, built.</param>
+    /// <param name="before">The checks of the game this one replaced (quit and started again): the counts go on.</param>
+    public HonestChecks(BuiltScene scene, HonestChecks before = null)
     {
         this.scene = scene;
+        if (before != null) (HintDrinks, HintLost, Checked, Parted) = (before.HintDrinks, before.HintLost, before.Checked, before.Parted);
         // What the tracker heard, for the report of a fault.
         Events.GameEvents.OnCollectableTapped += c => Heard("tap " + c.name);
         Events.GameEvents.OnCollectableUndone += c => Heard("undone " + c.name);
         Events.GameEvents.OnAttemptRevived += () => Heard("revived");
+        Events.GameEvents.OnTrayAdded += t => Heard("tray in " + t.ID);
     }
 
     private readonly List<string> heard = new List<string>();
@@ -48,6 +52,9 @@ public sealed class HonestChecks
     public int Parted { get; private set; }
 
     private AttemptTracker Tracker => scene.AttemptTracker;
+
+    // BRIMLET_MEET_PARTED=1: each parting is written out with what the tracker heard before it.
+    private static readonly bool ShowParted = Environment.GetEnvironmentVariable("BRIMLET_MEET_PARTED") != null;
 
     /// <summary>The first claim the solver does not back, or null.</summary>
     public string Check()
@@ -109,7 +116,9 @@ public sealed class HonestChecks
             if (position != null)
             {
                 Checked++;
-                var verdict = Solver.CanStillWin(position.Clone());
+                var settled = position.Clone();
+                if (settled.Outcome == PuzzleOutcome.Playing) settled.TrayArrived();
+                var verdict = Solver.CanStillWin(settled);
                 if (verdict == Verdict.Winnable) fault = "the hint says \"" + HintButton.NoWinningMove + "\" but the board can still be won:\n" + position.Describe();
             }
         }
@@ -124,6 +133,8 @@ public sealed class HonestChecks
         if (position == null) return null;
         Checked++;
         var now = position.Clone();
+        // Asked of the board the player faces once the tray sliding in has taken from the row.
+        if (now.Outcome == PuzzleOutcome.Playing) now.TrayArrived();
         if (Solver.CanStillWin(now.Clone()) != Verdict.Winnable) return null;
         if (!now.CanTap(drink)) return "the hint pulses " + drink + ", which the rules do not let go:\n" + position.Describe();
         now.Apply(drink);
@@ -148,7 +159,11 @@ public sealed class HonestChecks
             Heard(sb + (Tracker != null && Tracker.Position != null ? "\n  model " + Tracker.Position.Describe().Replace("\n", "; ") : ""));
             var position = Tracker != null ? Tracker.Position : null;
             parted = position == null || AnyBurst() || position.Outcome != PuzzleOutcome.Lost;
-            if (position != null && !AnyBurst() && position.Outcome != PuzzleOutcome.Lost) Parted++;
+            if (position != null && !AnyBurst() && position.Outcome != PuzzleOutcome.Lost)
+            {
+                Parted++;
+                if (ShowParted) Console.Error.WriteLine("PARTED " + scene.LevelsHandler.StageId + " frame " + Tavrel.Engine.Time.frameCount + HeardLines + "\n");
+            }
             reviveLineChecked = false;
         }
         var ui = scene.UiHandler;
@@ -162,9 +177,14 @@ public sealed class HonestChecks
         reviveLineChecked = true;
         Checked++;
         var after = Tracker.Position.Clone();
+        // The revive lets the trays on their way in arrive first; they may take the last drinks the stage needs
+        // out of the row, and then there is nothing left to win.
+        after.TrayArrived();
+        bool saysWinnable = line == "After the revive the board can still be won.";
+        if (after.Outcome == PuzzleOutcome.Won)
+            return saysWinnable ? null : "the revive window says \"" + line + "\" but the trays coming in win the stage";
         if (!after.Revive()) return "the revive window says \"" + line + "\" but the model cannot be revived";
         var verdict = Solver.CanStillWin(after);
-        bool saysWinnable = line == "After the revive the board can still be won.";
         if (verdict != Verdict.Unproven && (verdict == Verdict.Winnable) != saysWinnable)
             return "the revive window says \"" + line + "\" but the solver finds the board after the revive " + verdict + ":\n" + after.Describe();
         return null;

@@ -7,7 +7,8 @@ namespace Tavrel.Brimlet.Reliability;
 
 /// <summary>
 /// A hurried player on the real game: drinks tapped one at a time, two or three in one frame, one drink with
-/// two fingers; undo pressed at any moment, drinks in the air included, and right after a revive; the settings
+/// two fingers, both drinks of a pair at once; undo pressed at any moment, drinks in the air included, as a tray
+/// takes its last drink, and right after a revive (then the hint); the settings
 /// window opened and closed over the board; the hint pressed; HOME pressed mid-play (drinks in the air) and the
 /// stage started again; the window resized; focus lost and found again; fingers on the board while the
 /// level-complete, revive and game-over windows are up; the revive offer taken with coins, with the video, or
@@ -20,7 +21,7 @@ public sealed class RuleMeetingRun
     private const float Frame = 1f / 60f;
 
     private BuiltScene scene;
-    private readonly Random random;
+    private readonly Random random, extra;
     private ScreenPilot pilot = new ScreenPilot();
     private readonly List<Item> board = new List<Item>();
     private readonly List<string> log = new List<string>();
@@ -29,23 +30,34 @@ public sealed class RuleMeetingRun
     private HonestChecks honest;
     private RuleChecks checks;
     private Item mustGo;
-    private bool settingsOpen, goingHome, focusLost, undoNext;
+    private bool settingsOpen, goingHome, focusLost, undoNext, hintNext;
     private int frames, tapsThisFrame, unfocusedFor, completions, failures;
+    // Undo pressed at this frame (0: none): a tray took its last drink a moment before.
+    private int undoAt;
+    private readonly HashSet<int> fillsSeen = new HashSet<int>();
     private bool relaunch;
 
-    public RuleMeetingRun(BuiltScene scene, int seed)
+    /// <param name="scene">The game, built.</param>
+    /// <param name="seed">The player's choices.</param>
+    /// <param name="meetingsAdded">
+    /// Also the later meetings: a pair under two fingers, undo as a tray fills, the hint after the undo after a
+    /// revive. They draw on numbers of their own, so a seed played without them plays as it always did.
+    /// </param>
+    public RuleMeetingRun(BuiltScene scene, int seed, bool meetingsAdded = false)
     {
         this.scene = scene;
         random = new Random(seed);
+        extra = meetingsAdded ? new Random(seed + 7919) : null;
         honest = new HonestChecks(scene);
     }
 
     /// <summary>
     /// How often each action ran: tap, taps in one frame, one drink twice, undo, settings, revive, decline,
     /// hint, home mid-play, resize, focus lost, fingers on the board under a window, undo right after a revive,
-    /// quit mid-stage and start again from the save.
+    /// quit mid-stage and start again from the save, both drinks of a pair in one frame, undo as a tray takes its
+    /// last drink, the hint after the undo after a revive.
     /// </summary>
-    public int[] Kinds { get; } = new int[14];
+    public int[] Kinds { get; } = new int[17];
     /// <summary>What the game claimed of winning and the solver checked.</summary>
     public HonestChecks Honest => honest;
     /// <summary>The screen each action found up, counted.</summary>
@@ -151,8 +163,21 @@ public sealed class RuleMeetingRun
         if (undoNext)
         {
             // Pressed as soon as the board takes a finger again.
-            if (Press(ui.gameUiPanel.undoButton, "undo after the revive")) { Kinds[12]++; undoNext = false; }
+            if (Press(ui.gameUiPanel.undoButton, "undo after the revive")) { Kinds[12]++; undoNext = false; hintNext = extra != null; }
             else undoNext = random.Next(8) != 0;
+            return null;
+        }
+        if (hintNext)
+        {
+            hintNext = false;
+            if (Press(ui.gameUiPanel.hintButton.button, "hint after the undo")) Kinds[16]++;
+            return null;
+        }
+        if (extra != null && extra.Next(25) == 0) return TapPair();
+        if (undoAt > 0 && frames >= undoAt)
+        {
+            undoAt = 0;
+            if (Press(ui.gameUiPanel.undoButton, "undo as a tray fills")) Kinds[15]++;
             return null;
         }
         int r = random.Next(100);
@@ -187,9 +212,10 @@ public sealed class RuleMeetingRun
         Tavrel.Core.SaveSystem.SaveAndLoadModule.LoadAllData();
         scene = SceneBuilder.Build(content);
         checks = new RuleChecks(scene);
-        honest = new HonestChecks(scene);
+        honest = new HonestChecks(scene, honest);
         pilot = new ScreenPilot();
-        settingsOpen = goingHome = focusLost = undoNext = false;
+        settingsOpen = goingHome = focusLost = undoNext = hintNext = false;
+        undoAt = 0;
         // Up to the board again, through the screens a player passes.
         for (int i = 0; i < 1200 && !(pilot.Current() == ScreenPilot.Screen.Game && scene.LevelsHandler.IsStageInPlay); i++)
         {
@@ -268,6 +294,47 @@ public sealed class RuleMeetingRun
         return null;
     }
 
+    // Both drinks of a pair under two fingers in one frame (a pair on the board, else one drink as usual).
+    private string TapPair()
+    {
+        BoardReader.OnBoard(scene.LevelsHandler, board);
+        var pairs = new List<Item>();
+        foreach (var d in board) if (d.connectedItem != null && board.Contains(d.connectedItem)) pairs.Add(d);
+        if (pairs.Count == 0) { Kinds[0]++; return TapDrinks(1, false); }
+        var first = pairs[random.Next(pairs.Count)];
+        foreach (var d in new[] { first, first.connectedItem })
+        {
+            var at = checks.MustTake(d) ?? BoardReader.TouchPoint(scene.MainCamera, d);
+            if (!at.HasValue) continue;
+            tapsThisFrame++;
+            Tavrel.Engine.Input.SimulateTap(at.Value);
+            log.Add(frames + ": tap " + d.name + " of a pair");
+        }
+        Kinds[14]++;
+        return null;
+    }
+
+    // A tray in play has all its places taken, the last drink still in the air: now and then undo is pressed
+    // within the next half second, so that some presses meet the landing, the lid or the slide out.
+    private void WatchTrayFills()
+    {
+        var trays = scene.CollectionManager.ActiveTrays;
+        for (int t = 0; t < trays.Count; t++)
+        {
+            var tray = trays[t];
+            if (tray == null) continue;
+            for (int k = -1; k < tray.SecondaryTrays.Count; k++)
+            {
+                var part = k < 0 ? tray : tray.SecondaryTrays[k];
+                if (part == null || part.MaxTraySize == 0 || part.CollectablesInTray.Count < part.MaxTraySize) continue;
+                var last = part.CollectablesInTray[part.CollectablesInTray.Count - 1];
+                if (last == null || !last.IsProcessing || !fillsSeen.Add(last.GetInstanceID())) continue;
+                if (undoAt == 0 && extra.Next(3) == 0) undoAt = frames + extra.Next(40);
+            }
+        }
+        if (fillsSeen.Count > 256) fillsSeen.Clear();
+    }
+
     private bool Press(Button button, string what)
     {
         if (!ButtonFinger.Tap(button)) return false;
@@ -295,6 +362,9 @@ public sealed class RuleMeetingRun
             pilot.Observe(Frame);
             var fault = checks.Check() ?? honest.Check();
             if (fault != null) return fault;
+            if (extra != null) WatchTrayFills();
+            // The press is due: the gap ends here.
+            if (undoAt > 0 && frames >= undoAt) return null;
         }
         return null;
     }
