@@ -7,7 +7,7 @@ namespace Tavrel.Engine.Desktop.Rendering;
 /// Smooth 3D edges for a software renderer: the world is drawn once into a window-sized single-sampled target,
 /// then copied onto the window through a filter that finds edges by their contrast and blends along them. Mesa's
 /// software renderer pays for a multisampled target at every sample (depth test, blend and store four times, about
-/// three times the whole world's pixel cost on the big board), where this filter reads three texels a pixel and four
+/// three times the whole world's pixel cost on the big board), where this filter reads five texels a pixel and four
 /// filtered samples more only where it finds an edge; flat areas (most of the picture) come out as they went in.
 /// </summary>
 internal sealed class EdgeSmoothTarget : IDisposable
@@ -15,14 +15,6 @@ internal sealed class EdgeSmoothTarget : IDisposable
     // One source, two programs: FIND copies every pixel and marks in depth those where contrast finds an edge;
     // the other blends along the edge, drawn where the mark lets it through.
     private const string FilterSource = @"
-#ifdef GL_ARB_derivative_control
-#extension GL_ARB_derivative_control : enable
-#define ACROSS dFdxFine
-#define UP dFdyFine
-#else
-#define ACROSS dFdx
-#define UP dFdy
-#endif
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
@@ -35,19 +27,11 @@ void main()
     ivec2 size = textureSize(texture0, 0);
     vec2 px = 1.0 / vec2(size);
     last = size - 1;
-    // The pixel and its neighbours read unfiltered (much cheaper than a filtered read in a software sampler).
+    // The pixel and its four neighbours read unfiltered (much cheaper than a filtered read in a software sampler).
     ivec2 at = ivec2(fragTexCoord / px);
     vec3 m = texelFetch(texture0, clamp(at, ivec2(0), last), 0).rgb;
     float lm = luma(m);
-    // A pixel is shaded with the three others of its 2x2 block, and the differences within the block come free:
-    // the neighbour inside the block is this pixel's luma plus that difference, only the one outside is read.
-    vec2 t = vec2(at);
-    bool left = (int(gl_FragCoord.x) & 1) == 0, low = (int(gl_FragCoord.y) & 1) == 0;
-    ivec2 sx = ivec2(left ? ACROSS(t) : -ACROSS(t)), sy = ivec2(low ? UP(t) : -UP(t));
-    float px1 = lm + (left ? ACROSS(lm) : -ACROSS(lm)), py1 = lm + (low ? UP(lm) : -UP(lm));
-    float px2 = near(at - sx), py2 = near(at - sy);
-    float le = sx.x > 0 ? px1 : px2, lw = sx.x > 0 ? px2 : px1;
-    float ls = sy.y > 0 ? py1 : py2, ln = sy.y > 0 ? py2 : py1;
+    float ln = near(at + ivec2(0, -1)), ls = near(at + ivec2(0, 1)), lw = near(at + ivec2(-1, 0)), le = near(at + ivec2(1, 0));
     float lo = min(lm, min(min(ln, ls), min(lw, le)));
     float hi = max(lm, max(max(ln, ls), max(lw, le)));
     // Low contrast is no edge: flat colour, gradients and fine shading keep their own pixel.
