@@ -13,7 +13,7 @@ namespace Tavrel.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public RMesh gpu; public int version; public bool valid; public MeshFacing.Outer outer; }
+    private sealed class MeshEntry { public RMesh gpu; public int version; public bool valid; public MeshFacing.Outer outer; public Vector4? colour; }
     private sealed class TextureEntry { public RTexture gpu; public int version; }
 
     // Collected assets are looked for every few seconds of frames: often enough to bound what they hold,
@@ -37,7 +37,13 @@ internal sealed unsafe class GpuCache : IDisposable
     public bool TryGetMesh(Mesh mesh, out RMesh gpu) => TryGetMesh(mesh, out gpu, out _);
 
     /// <summary>As <see cref="TryGetMesh(Mesh, out RMesh)"/>, with the winding of the faces seen from outside, if only those can be seen.</summary>
-    public bool TryGetMesh(Mesh mesh, out RMesh gpu, out MeshFacing.Outer outer)
+    public bool TryGetMesh(Mesh mesh, out RMesh gpu, out MeshFacing.Outer outer) => TryGetMesh(mesh, out gpu, out outer, out _);
+
+    /// <summary>
+    /// As <see cref="TryGetMesh(Mesh, out RMesh, out MeshFacing.Outer)"/>, with the colour every vertex has, as the
+    /// shader reads it (0 to 1), when they all have the same one.
+    /// </summary>
+    public bool TryGetMesh(Mesh mesh, out RMesh gpu, out MeshFacing.Outer outer, out Vector4? colour)
     {
         if (!meshes.TryGet(mesh, out var e))
         {
@@ -47,11 +53,12 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e.version != mesh.Version)
         {
             if (e.valid) Raylib.UnloadMesh(e.gpu);
-            e.valid = Upload(mesh, out e.gpu, out e.outer);
+            e.valid = Upload(mesh, out e.gpu, out e.outer, out e.colour);
             e.version = mesh.Version;
         }
         gpu = e.gpu;
         outer = e.outer;
+        colour = e.colour;
         return e.valid;
     }
 
@@ -100,10 +107,11 @@ internal sealed unsafe class GpuCache : IDisposable
     /// so a larger mesh is sent unindexed. The blend shape rides in the tangent slot, which the lit shader
     /// reads as the second shape's positions.
     /// </summary>
-    private static bool Upload(Mesh src, out RMesh gpu, out MeshFacing.Outer outer)
+    private static bool Upload(Mesh src, out RMesh gpu, out MeshFacing.Outer outer, out Vector4? colour)
     {
         gpu = default;
         outer = MeshFacing.Outer.Unknown;
+        colour = null;
         var v = src.vertices;
         var tri = src.triangles;
         if (v.Length == 0 || tri.Length < 3) return false;
@@ -128,6 +136,7 @@ internal sealed unsafe class GpuCache : IDisposable
             col[i] = s < src.colors.Length ? ColorBytes.From(src.colors[s]) : new Raylib_cs.Color(255, 255, 255, 255);
             if (blend) { var b = Space.ToRaylib(src.blendShapeVertices[s]); tan[i] = new Vector4(b, 1); }
         }
+        colour = OneColour(col);
         if (indexed)
         {
             gpu.AllocIndices();
@@ -138,6 +147,19 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         Raylib.UploadMesh(ref gpu, false);
         return true;
+    }
+
+    // The colour all vertices share, in the shader's terms (the bytes it reads, over 255), or null.
+    internal static Vector4? OneColour(ReadOnlySpan<Raylib_cs.Color> colours)
+    {
+        if (colours.Length == 0) return null;
+        var first = colours[0];
+        for (int i = 1; i < colours.Length; i++)
+        {
+            var c = colours[i];
+            if (c.R != first.R || c.G != first.G || c.B != first.B || c.A != first.A) return null;
+        }
+        return new Vector4(first.R, first.G, first.B, first.A) / 255f;
     }
 
     public void Dispose()

@@ -31,7 +31,7 @@ uniform vec3 viewPos;
 #if defined(TEXTURED) || defined(BLOB)
 out vec2 fragTexCoord;
 #endif
-#ifndef BLOB
+#if !defined(BLOB) && !defined(ONECOLOUR)
 out vec4 fragColor;
 #endif
 #ifdef LIT
@@ -61,7 +61,7 @@ void main()
 #if defined(TEXTURED) || defined(BLOB)
     fragTexCoord = vertexTexCoord;
 #endif
-#ifndef BLOB
+#if !defined(BLOB) && !defined(ONECOLOUR)
     // Vertex colour and material colour multiply the same way at every pixel: once a vertex is enough.
     fragColor = vertexColor * tint;
 #endif
@@ -79,8 +79,12 @@ void main()
 #if defined(TEXTURED) || defined(BLOB)
 in vec2 fragTexCoord;
 #endif
-#ifndef BLOB
+#if !defined(BLOB) && !defined(ONECOLOUR)
 in vec4 fragColor;
+#endif
+#ifdef ONECOLOUR
+// A mesh of one colour has it folded into the tint: one value fewer carried to every pixel.
+#define fragColor tint
 #endif
 #ifdef LIT
 #ifndef FARVIEW
@@ -196,11 +200,11 @@ void main()
         public void SetAmp(float v) { if (v != lastAmp) { lastAmp = v; Set(Amp, v); } }
     }
 
-    // Slots by kind, texture, view and sway; a kind that ignores a choice shares one program across it (its
-    // canonical slot). Programs are compiled as they are first needed: those a first frame draws with at once,
+    // Slots by kind, texture, view, sway and one colour; a kind that ignores a choice shares one program across it
+    // (its canonical slot). Programs are compiled as they are first needed: those a first frame draws with at once,
     // the rest one a frame after it (MakeNext), so start-up compiles no more than it did before the split.
-    private readonly Program[] programs = new Program[32];
-    private readonly int[] canonical = new int[32];
+    private readonly Program[] programs = new Program[64];
+    private readonly int[] canonical = new int[64];
     private readonly List<Program> distinct = new();
     private static readonly string[] Kinds = { "#define LIT\n", "", "#define LIT\n#define BUILD\n", "#define BLOB\n" };
     private int nextToMake;
@@ -212,14 +216,15 @@ void main()
     {
         for (int slot = 0; slot < programs.Length; slot++)
         {
-            int mode = slot >> 3;
-            bool textured = (slot & 4) != 0, far = (slot & 2) != 0, sway = (slot & 1) != 0;
-            // The blob reads no texture; only lit kinds look at the view; only a liquid sways, and it is lit.
+            int mode = slot >> 4;
+            bool textured = (slot & 8) != 0, far = (slot & 4) != 0, sway = (slot & 2) != 0, one = (slot & 1) != 0;
+            // The blob reads no texture nor colour; only lit kinds look at the view; only a liquid sways, and it is lit.
             bool usesTexture = mode != ModeBlob, usesView = mode == ModeLit || mode == ModeBuild, usesSway = mode == ModeLit;
             int same = slot;
-            if (textured && !usesTexture) same &= ~4;
-            if (far && !usesView) same &= ~2;
-            if (sway && !usesSway) same &= ~1;
+            if (textured && !usesTexture) same &= ~8;
+            if (far && !usesView) same &= ~4;
+            if (sway && !usesSway) same &= ~2;
+            if (one && mode == ModeBlob) same &= ~1;
             canonical[slot] = same;
         }
         // What a first frame shows: the board through a camera without perspective, the home scene through one with.
@@ -242,8 +247,8 @@ void main()
         var p = programs[same];
         if (p == null)
         {
-            p = new Program(Kinds[same >> 3] + ((same & 4) != 0 ? "#define TEXTURED\n" : "") + ((same & 2) != 0 ? "#define FARVIEW\n" : "")
-                + ((same & 1) != 0 ? "#define SWAY\n" : ""));
+            p = new Program(Kinds[same >> 4] + ((same & 8) != 0 ? "#define TEXTURED\n" : "") + ((same & 4) != 0 ? "#define FARVIEW\n" : "")
+                + ((same & 2) != 0 ? "#define SWAY\n" : "") + ((same & 1) != 0 ? "#define ONECOLOUR\n" : ""));
             distinct.Add(p);
             if (sceneSet) SetScene(p);
         }
@@ -258,10 +263,15 @@ void main()
     /// sway is still (<paramref name="sway"/> false) skips the wobble's sines in every vertex.
     /// </summary>
     public Program For(int mode, bool textured = false, bool farView = false, bool sway = false)
-    {
-        int slot = mode * 8 + (textured ? 4 : 0) + (farView ? 2 : 0) + (sway ? 1 : 0);
-        return programs[slot] ?? Make(slot);
-    }
+        => programs[Slot(mode, textured, farView, sway)] ?? Make(Slot(mode, textured, farView, sway));
+
+    /// <summary>
+    /// As <see cref="For"/>, for a mesh all of one colour (folded into the tint by the caller), once that program has
+    /// been made by <see cref="MakeNext"/>; null before, when the program that reads the mesh's colours draws it alike.
+    /// </summary>
+    public Program ForOneColour(int mode, bool textured, bool farView, bool sway) => programs[Slot(mode, textured, farView, sway) + 1];
+
+    private static int Slot(int mode, bool textured, bool farView, bool sway) => mode * 16 + (textured ? 8 : 0) + (farView ? 4 : 0) + (sway ? 2 : 0);
 
     /// <summary>The lit, textured program (what a plain material draws with).</summary>
     public Shader Shader => For(ModeLit, textured: true).Shader;

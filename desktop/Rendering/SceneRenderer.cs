@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 
 namespace Tavrel.Engine.Desktop.Rendering;
 
@@ -40,8 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache cache;
     private readonly LitShader shader;
-    private RMaterial material; // a struct: its shader is switched per draw
-    private readonly RMesh blobMesh;
+    private RMaterial material; // the blobs' (a struct); meshes draw through MeshDrawer
+    private readonly BlobBatch blobBatch = new();
     private readonly Raylib_cs.Texture2D white;
     private Camera[] cameras = new Camera[8];
     private Queued[] transparent = new Queued[256];
@@ -61,7 +60,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        blobMesh = BlobMesh();
     }
 
     /// <summary>Compiles one more of the shader programs not needed yet; once a frame, after the first.</summary>
@@ -158,12 +156,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (opaqueCount > 0)
         {
             opaque.AsSpan(0, opaqueCount).Sort(NearFirst);
+            MeshDrawer.Begin(View, Projection);
             for (int i = 0; i < opaqueCount; i++)
             {
                 ref var q = ref opaque[i];
                 DrawOne(q.renderer, q.renderer.GetMaterialForDrawing(q.slot) ?? fallback, opaque: true);
                 q.renderer = null;
             }
+            MeshDrawer.End();
             Cull(0);
         }
 
@@ -172,12 +172,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (transparentCount > 0)
         {
             transparent.AsSpan(0, transparentCount).Sort(Order);
+            MeshDrawer.Begin(View, Projection);
             for (int i = 0; i < transparentCount; i++)
             {
                 ref var q = ref transparent[i];
                 DrawOne(q.renderer, q.renderer.GetMaterialForDrawing(q.slot) ?? fallback);
                 q.renderer = null;
             }
+            MeshDrawer.End();
         }
         Array.Clear(blobs, 0, blobCount);
         overlay.DrawParticles(mask, Space.ToRaylib(t.right), Space.ToRaylib(t.up));
@@ -226,7 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOne(MeshRenderer mr, Material m, bool opaque = false)
     {
-        if (!cache.TryGetMesh(mr.mesh, out var gpu, out var outer)) return;
+        if (!cache.TryGetMesh(mr.mesh, out var gpu, out var outer, out var oneColour)) return;
         var pose = Space.ToRaylib(mr.transform.localToWorldMatrix);
         if (opaque)
         {
@@ -243,9 +245,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         bool textured = m.mainTexture != null;
         float amp = m.shader == ShaderKind.Liquid ? m.GetFloat(Material.AmplitudeProperty) : 0f;
-        var p = shader.For(mode, textured, farView, sway: amp != 0f);
-        material.Shader = p.Shader;
-        p.SetTint((Vector4)m.color);
+        var tint = (Vector4)m.color;
+        // Until its one-colour program is made, a mesh of one colour draws with the program that reads its colours.
+        var p = oneColour.HasValue ? shader.ForOneColour(mode, textured, farView, amp != 0f) : null;
+        if (p != null) tint *= oneColour.Value;
+        else p = shader.For(mode, textured, farView, sway: amp != 0f);
+        p.SetTint(tint);
         p.SetGloss(m.glossiness);
         p.SetBlend(mr.blendFraction);
         p.SetAmp(amp);
@@ -257,8 +262,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 : new Vector4(m.GetFloat(Material.GrayScaleMultProperty));
             p.Set(p.GreyMult, grey);
         }
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? cache.GetTexture(m.mainTexture) : white;
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(pose));
+        var texture = textured ? cache.GetTexture(m.mainTexture) : white;
+        MeshDrawer.Draw(gpu, p.Shader, texture.Id, pose);
     }
 
     private const int CullBack = 1, CullFront = 2;
@@ -280,32 +285,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    // A flat polygon just around the blob's unit disc, in place of a square: the square's corners are clear
-    // but would still be shaded and blended. Texture coordinates put the disc's edge at distance 0.5 from (0.5, 0.5).
-    private static RMesh BlobMesh()
-    {
-        const int Sides = 16;
-        float r = 0.5f / MathF.Cos(MathF.PI / Sides); // the polygon's edges touch the disc from outside
-        var mesh = new RMesh(Sides + 1, Sides);
-        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocIndices();
-        var pos = mesh.VerticesAs<Vector3>();
-        var nrm = mesh.NormalsAs<Vector3>();
-        var uv = mesh.TexCoordsAs<Vector2>();
-        var idx = mesh.IndicesAs<ushort>();
-        pos[0] = Vector3.Zero; nrm[0] = Vector3.UnitY; uv[0] = new Vector2(0.5f);
-        for (int i = 0; i < Sides; i++)
-        {
-            float a = MathF.Tau * i / Sides;
-            var p = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-            pos[i + 1] = new Vector3(p.X, 0f, p.Y);
-            nrm[i + 1] = Vector3.UnitY;
-            uv[i + 1] = new Vector2(0.5f) + p;
-            idx[i * 3] = 0; idx[i * 3 + 1] = (ushort)(i + 1); idx[i * 3 + 2] = (ushort)((i + 1) % Sides + 1);
-        }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
     private void DrawBlobs(int count)
     {
         float strength = 0.5f;
@@ -318,16 +297,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.SetBlend(0f);
         p.SetAmp(0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        blobBatch.Begin();
         for (int i = 0; i < count; i++)
         {
             var b = blobs[i].bounds;
-            // An ellipse a little larger than the footprint: round under a drink, long under a tray or crate.
-            float sx = b.size.X * 1.12f + 0.3f, sz = b.size.Z * 1.12f + 0.3f;
             if (b.size.X <= 0 && b.size.Z <= 0) continue;
-            var pose = Matrix4x4.CreateScale(sx, 1, sz)
-                     * Matrix4x4.CreateTranslation(b.center.X, b.min.Y + 0.01f, b.center.Z);
-            Raylib.DrawMesh(blobMesh, material, Matrix4x4.Transpose(Space.ToRaylib(pose)));
+            // An ellipse a little larger than the footprint: round under a drink, long under a tray or crate.
+            blobBatch.Add(new Vector3(b.center.X, b.min.Y + 0.01f, b.center.Z), b.size.X * 1.12f + 0.3f, b.size.Z * 1.12f + 0.3f);
         }
+        blobBatch.Draw(material);
     }
 
     // Raylib clears colour and depth together; an overlay camera needs depth alone.
@@ -351,7 +329,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(blobMesh);
+        blobBatch.Dispose();
         shader.Dispose();
     }
 }
