@@ -30,6 +30,7 @@ Options:
   --frames N          end the run after N frame steps
   --seconds S         end the run after S seconds of game time
   --screenshot FILE   write a PNG of the last frame (the run ends after --frames, --seconds or 1 s)
+  --first-frame FILE  write a PNG of the first frame shown, and make FILE.shown the moment it is shown
   --autoplay          a built-in player taps drinks and presses buttons
   --content DIR       read the authored content from DIR
   --seed N            seed the random numbers so a run can be repeated
@@ -79,6 +80,7 @@ Options:
                 case "--table": options.Table = true; break;
                 case "--data-dir": if (!Value(out options.DataDir)) { error = valueError; return false; } break;
                 case "--screenshot": if (!Value(out options.Screenshot)) { error = valueError; return false; } break;
+                case "--first-frame": if (!Value(out options.FirstFrame)) { error = valueError; return false; } break;
                 case "--content": if (!Value(out options.ContentDir)) { error = valueError; return false; } break;
                 case "--replay": if (!Value(out options.Replay)) { error = valueError; return false; } break;
                 case "--state-out": if (!Value(out options.StateOut)) { error = valueError; return false; } break;
@@ -185,6 +187,8 @@ Options:
             return "--list-buttons belongs to the game itself, not to a command";
         if (o.Headless && o.Screenshot != null)
             return "--screenshot needs a window; leave out --headless";
+        if (o.Headless && o.FirstFrame != null)
+            return "--first-frame needs a window; leave out --headless";
         if (o.Headless && !o.HasEnd && o.Verb is "" or "gallery")
             return "--headless needs --frames N or --seconds S to know when to stop";
         return null;

@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     /// <summary>Game seconds after which the run ends; 0 means no limit.</summary>
     public float Seconds;
     public string Screenshot;
+    /// <summary>PNG of the first frame shown, with FILE.shown made the moment it is shown (start-up measurements).</summary>
+    public string FirstFrame;
     public bool Autoplay;
     public string ContentDir;
     public int? Seed;
@@ -81,6 +83,7 @@ public sealed class LaunchOptions
         // A screenshot is of the last frame, so a run asked for one must end by itself.
         Seconds = Seconds > 0 || Frames > 0 || Screenshot == null ? Seconds : HostSettings.ScreenshotSeconds,
         Screenshot = Screenshot,
+        FirstFrame = FirstFrame,
         Verbose = Verbose,
     };
 }

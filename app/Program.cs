@@ -39,7 +39,7 @@ public static class Program
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
         if (options.Verb == "tour") return Tour.Run(options);
-        foreach (var (path, what) in new[] { (options.Screenshot, "screenshot"), (options.StateOut, "state snapshot"), (options.Plot, "plot"), (options.Out, "level file") })
+        foreach (var (path, what) in new[] { (options.Screenshot, "screenshot"), (options.FirstFrame, "first frame"), (options.StateOut, "state snapshot"), (options.Plot, "plot"), (options.Out, "level file") })
         {
             var problem = path != null ? PathCheck.OutputProblem(path, what) : null;
             if (problem == null) continue;
@@ -74,12 +74,13 @@ public static class Program
         if (options.ListButtons) return Boot.ListButtons(game, Console.Out);
         // The files the scene is made from are read and checked beside the window's opening and the scene's making.
         var preload = SceneSetup.ContentPreload.Start(contentDir);
-        return Host(options, () => Boot.Build(game, preload));
+        return Host(options, () => Boot.Build(game, preload), UI.UiBuilder.BuildStartPicture);
     }
 
-    private static int Host(LaunchOptions options, Action build)
+    private static int Host(LaunchOptions options, Action build, Func<Action> startPicture = null)
     {
         var settings = options.ToHostSettings();
+        settings.StartPicture = startPicture;
         // A player's window keeps its place; a scripted screenshot is taken at the default size, always.
         if (options.Verb == "" && options.Screenshot == null) settings.PlacementFolder = heldFolder?.Path;
         if (options.Headless)

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tavrel.Engine.Desktop.Rendering;
+using RImage = Raylib_cs.Image;
 
 namespace Tavrel.Engine.Desktop;
 
@@ -38,10 +39,24 @@ public sealed class DesktopHost
         RaylibAudio audio = null;
         FontSet.Raster fontRaster = null;
         using var rasterStarted = new ManualResetEventSlim();
+        // With a start picture the scene's making (its asset kits and tunes render on every core) waits until that
+        // picture is on screen: beside it, the window took half as long again to open, and the first frame waited for
+        // the whole scene. The picture is made on the build thread while the window opens, and drawn by this thread
+        // while the build thread waits, so only one of them touches the scene at a time.
+        using var pictureReady = new ManualResetEventSlim();
+        using var pictureShown = new ManualResetEventSlim();
+        Action takeDownPicture = null;
         var building = SceneBuild.Start(() =>
         {
             try { fontRaster = FontSet.Rasterise(); }
             finally { rasterStarted.Set(); }
+            if (settings.StartPicture != null)
+            {
+                try { takeDownPicture = settings.StartPicture(); }
+                finally { pictureReady.Set(); }
+                pictureShown.Wait();
+                takeDownPicture?.Invoke();
+            }
             if (settings.Audio) audio = RaylibAudio.Open(quiet: !settings.Verbose);
             build?.Invoke();
         });
@@ -53,6 +68,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(width, height, settings.Title);
         if (!Raylib.IsWindowReady())
         {
+            pictureShown.Set();
             building.Wait(rethrow: false);
             building.ResumeCollections();
             audio?.Dispose();
@@ -74,6 +90,20 @@ public sealed class DesktopHost
             var input = new WindowInput();
             input.Open();
             bool focused = Raylib.IsWindowFocused();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool firstShown = false, firstFrameTaken = false;
+            if (settings.StartPicture != null)
+            {
+                pictureReady.Wait();
+                if (takeDownPicture != null)
+                {
+                    Raylib.BeginDrawing();
+                    renderer.Draw();
+                    firstFrameTaken = EndFirstFrame();
+                    firstShown = true;
+                }
+            }
+            pictureShown.Set();
             building.Wait(rethrow: true);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ApplyFrameSettings();
@@ -106,7 +136,8 @@ public sealed class DesktopHost
                 if (last && settings.Screenshot != null) screenshotTaken = Capture(settings.Screenshot);
                 var requested = settings.CaptureRequest?.Invoke();
                 if (requested != null) Capture(requested);
-                Raylib.EndDrawing();
+                if (!firstShown) { firstFrameTaken = EndFirstFrame(); firstShown = true; }
+                else Raylib.EndDrawing();
                 if (frames == 1) building.ResumeCollections();
                 if (last) break;
             }
@@ -120,10 +151,12 @@ public sealed class DesktopHost
             }
             FramesDrawn = frames;
             Scene.SendApplicationQuit();
-            return settings.Screenshot != null && !screenshotTaken ? 1 : 0;
+            bool missing = (settings.Screenshot != null && !screenshotTaken) || (settings.FirstFrame != null && !firstFrameTaken);
+            return missing ? 1 : 0;
         }
         finally
         {
+            pictureShown.Set();
             if (settings.PlacementFolder != null) Remembered().Save(settings.PlacementFolder);
             building.Wait(rethrow: false);
             building.ResumeCollections();
@@ -204,11 +237,45 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// Ends the window's first frame. Asked for it (start-up measurements), the frame is read before the buffers
+    /// swap, FILE.shown is made as soon as it is on screen (its time stamp is that moment) and the PNG written after,
+    /// so encoding the picture is not counted as showing it. True unless a file asked for could not be written.
+    /// </summary>
+    private bool EndFirstFrame()
+    {
+        if (settings.FirstFrame == null) { Raylib.EndDrawing(); return true; }
+        var image = ReadFrame();
+        Raylib.EndDrawing();
+        var full = Path.GetFullPath(settings.FirstFrame);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full + ".shown", Array.Empty<byte>());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not mark the first frame shown in {full}.shown: {IoProblem.Describe(e)}.");
+            Raylib.UnloadImage(image);
+            return false;
+        }
+        return Write(image, full);
+    }
+
     /// <summary>Reads the frame drawn so far (before the buffers swap, so it is the frame the player sees next).</summary>
-    private static bool Capture(string path)
+    private static RImage ReadFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>Writes the frame drawn so far as a PNG.</summary>
+    private static bool Capture(string path) => Write(ReadFrame(), path);
+
+    // Writes and lets go of a frame read back.
+    private static bool Write(RImage image, string path)
+    {
         var full = Path.GetFullPath(path);
         try
         {

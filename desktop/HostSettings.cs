@@ -22,6 +22,14 @@ public sealed class HostSettings
     public bool FixedStep;
     /// <summary>Called before each frame step (a script's taps are delivered by that step).</summary>
     public Action BeforeStep;
+    /// <summary>PNG of the first frame shown, written once it is on screen; beside it, FILE.shown is made the moment it is shown.</summary>
+    public string FirstFrame;
+    /// <summary>
+    /// Makes what the window shows first while the scene is still being made (the game's loading screen), and
+    /// returns what takes it away again. Run on the scene's build thread while the window opens: the scene's making
+    /// waits until that picture is on screen, so nothing competes with the window's opening and the picture's draw.
+    /// </summary>
+    public Func<Action> StartPicture;
     /// <summary>Asked after each frame is drawn: a file name writes that frame as a PNG; null writes nothing.</summary>
     public Func<string> CaptureRequest;
 

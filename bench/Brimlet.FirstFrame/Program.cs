@@ -4,14 +4,15 @@ namespace Tavrel.Brimlet.FirstFrame;
 
 /// <summary>
 /// The least a Raylib program does to show its first frame, as the yardstick for the game's start-up: opens a
-/// window of the game's size and flags, draws one frame with a shape and a line of text, and writes it as a PNG
-/// the way the game's screenshot does (read back before the buffers swap), then closes.
+/// window of the game's size and flags, draws one frame with a shape and a line of text, and marks and writes it
+/// the way the game's --first-frame does (read back before the buffers swap, FILE.shown made once it is on
+/// screen, the PNG written after), then closes.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 1) { Console.Error.WriteLine("usage: Brimlet.FirstFrame SCREENSHOT.png"); return 2; }
+        if (args.Length != 1) { Console.Error.WriteLine("usage: Brimlet.FirstFrame FIRST.png"); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "Brimlet first frame");
@@ -22,9 +23,11 @@ public static class Program
         Raylib.DrawText("LEVEL 1", 200, 300, 40, Color.White);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, Path.GetFullPath(args[0]));
-        Raylib.UnloadImage(image);
         Raylib.EndDrawing();
+        var path = Path.GetFullPath(args[0]);
+        File.WriteAllBytes(path + ".shown", Array.Empty<byte>());
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
         Raylib.CloseWindow();
         return ok ? 0 : 1;
     }

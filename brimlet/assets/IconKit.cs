@@ -69,11 +69,7 @@ public sealed class IconKit
                 c.Stroke(p => Sdf.Circle(p, Mid, 44), 5, Palette.GoldDark);
                 c.Fill(p => Sdf.Star(p, Mid, 26, 0.48f), Palette.GoldDark);
             }),
-            () => Object("cap", IconShapes.Cap, new Color(0.9f, 0.22f, 0.25f), new Color(0.5f, 0.08f, 0.12f), c =>
-            {
-                c.Fill(p => Sdf.Circle(p, Mid, 40), new Color(0.97f, 0.35f, 0.36f));
-                c.Stroke(p => Sdf.Circle(p, Mid, 40), 3, new Color(0.6f, 0.1f, 0.14f, 0.8f));
-            }),
+            MakeCap,
             () => Object("heart", IconShapes.Heart, Palette.HeartRed, new Color(0.55f, 0.06f, 0.14f), null),
             () => Object("star", IconShapes.Star, Palette.Gold, Palette.GoldDark, null),
             () => Object("lock", IconShapes.Lock, Palette.Gold, Palette.GoldDark, null),
@@ -130,7 +126,16 @@ public sealed class IconKit
         }
     }
 
-    private static Sprite MakeButton(Color color) =>
+    /// <summary>The cap icon on its own (the loading screen shows it before the kit is made).</summary>
+    internal static Sprite MakeCap() =>
+        Object("cap", IconShapes.Cap, new Color(0.9f, 0.22f, 0.25f), new Color(0.5f, 0.08f, 0.12f), c =>
+        {
+            c.Fill(p => Sdf.Circle(p, Mid, 40), new Color(0.97f, 0.35f, 0.36f));
+            c.Stroke(p => Sdf.Circle(p, Mid, 40), 3, new Color(0.6f, 0.1f, 0.14f, 0.8f));
+        });
+
+    /// <summary>A button face of <paramref name="color"/> on its own, not kept by a kit (see <see cref="Button"/>).</summary>
+    internal static Sprite MakeButton(Color color) =>
         Sliced($"button_{color.ToHex()}", color, Engine.Color.LerpUnclamped(color, Engine.Color.black, 0.35f).WithAlpha(1), raised: true);
 
     private static Sprite Object(string name, PaintCanvas.Shape shape, Color fill, Color edge, Action<PaintCanvas> detail)

@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(new[]
         {
-            "--data-dir", "/tmp/d", "--frames", "120", "--seconds=2.5", "--screenshot", "a.png", "--autoplay",
+            "--data-dir", "/tmp/d", "--frames", "120", "--seconds=2.5", "--screenshot", "a.png", "--first-frame", "f.png", "--autoplay",
             "--content", "c", "--seed", "-7", "--replay", "r.json", "--state-out", "s.json",
         }, out var o, out var error), error);
         Assert.Equal("", o.Verb);
@@ -17,6 +17,7 @@ public class CommandLineTests
         Assert.Equal(120, o.Frames);
         Assert.Equal(2.5f, o.Seconds);
         Assert.Equal("a.png", o.Screenshot);
+        Assert.Equal("f.png", o.ToHostSettings().FirstFrame);
         Assert.True(o.Autoplay);
         Assert.Equal("c", o.ContentDir);
         Assert.Equal(-7, o.Seed);
@@ -93,6 +94,7 @@ public class CommandLineTests
     [InlineData("--seed x", "whole number")]
     [InlineData("--headless", "--frames")]
     [InlineData("--headless --frames 5 --screenshot a.png", "window")]
+    [InlineData("--headless --frames 5 --first-frame a.png", "window")]
     [InlineData("--levels 1..3", "bot")]
     [InlineData("bot --levels 5..2", "FROM..TO")]
     [InlineData("bot --levels 0..2", "FROM..TO")]

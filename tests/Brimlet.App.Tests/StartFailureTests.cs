@@ -40,11 +40,12 @@ public sealed class StartFailureTests : IDisposable
             (new[] { "--replay", Path.Combine(root, "absent.json") }, new[] { Path.Combine(root, "absent.json"), "does not exist" }),
             (new[] { "--state-out", Path.Combine(aFile, "s.json") }, new[] { "state snapshot " + Path.Combine(aFile, "s.json"), aFile + " on its path is a file" }),
             (new[] { "--screenshot", Path.Combine(aFile, "s.png") }, new[] { "screenshot " + Path.Combine(aFile, "s.png"), "is a file" }),
+            (new[] { "--first-frame", Path.Combine(aFile, "f.png") }, new[] { "first frame " + Path.Combine(aFile, "f.png"), "is a file" }),
             (new[] { "--content", broken }, new[] { Path.Combine(broken, "templates.json"), "line 4, column 3" }),
         };
         foreach (var (args, says) in cases)
         {
-            var headless = args[0] == "--screenshot" ? new[] { "--frames", "2" } : new[] { "--headless", "--frames", "2" };
+            var headless = args[0] is "--screenshot" or "--first-frame" ? new[] { "--frames", "2" } : new[] { "--headless", "--frames", "2" };
             var run = GameProcess.Run(headless.Concat(new[] { "--data-dir", data }).Concat(args));
             Assert.True(run.Code == 1, string.Join(' ', args) + "\n" + run);
             var line = Assert.Single(run.Lines);
