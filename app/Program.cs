@@ -72,9 +72,19 @@ public static class Program
             case "generate": return Design.GenerateCommand.Run(game.Generate, game.ContentDir, game.Out, Console.Out, Console.Error);
         }
         if (options.ListButtons) return Boot.ListButtons(game, Console.Out);
-        // The files the scene is made from are read and checked beside the window's opening and the scene's making.
-        var preload = SceneSetup.ContentPreload.Start(contentDir);
-        return Host(options, () => Boot.Build(game, preload), UI.UiBuilder.BuildStartPicture);
+        // The files the scene is made from are read and checked beside the scene's making. In a window that starts
+        // once the start picture is on screen: read beside the window's opening, they slowed it and its first frame.
+        var preload = options.Headless ? SceneSetup.ContentPreload.Start(contentDir) : null;
+        Action StartPicture()
+        {
+            var takeDown = UI.UiBuilder.BuildStartPicture();
+            return () =>
+            {
+                takeDown();
+                preload = SceneSetup.ContentPreload.Start(contentDir);
+            };
+        }
+        return Host(options, () => Boot.Build(game, preload ?? SceneSetup.ContentPreload.Start(contentDir)), StartPicture);
     }
 
     private static int Host(LaunchOptions options, Action build, Func<Action> startPicture = null)

@@ -50,13 +50,13 @@ public sealed class DesktopHost
         {
             try { fontRaster = FontSet.Rasterise(); }
             finally { rasterStarted.Set(); }
-            if (settings.StartPicture != null)
-            {
-                try { takeDownPicture = settings.StartPicture(); }
-                finally { pictureReady.Set(); }
-                pictureShown.Wait();
-                takeDownPicture?.Invoke();
-            }
+            if (settings.StartPicture == null) return;
+            try { takeDownPicture = settings.StartPicture(); }
+            finally { pictureReady.Set(); }
+            pictureShown.Wait();
+            takeDownPicture?.Invoke();
+        }, () =>
+        {
             if (settings.Audio) audio = RaylibAudio.Open(quiet: !settings.Verbose);
             build?.Invoke();
         });
@@ -87,9 +87,6 @@ public sealed class DesktopHost
         {
             rasterStarted.Wait();
             renderer = new FrameRenderer(fontRaster ?? FontSet.Rasterise());
-            var input = new WindowInput();
-            input.Open();
-            bool focused = Raylib.IsWindowFocused();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool firstShown = false, firstFrameTaken = false;
             if (settings.StartPicture != null)
@@ -104,6 +101,9 @@ public sealed class DesktopHost
                 }
             }
             pictureShown.Set();
+            var input = new WindowInput();
+            input.Open();
+            bool focused = Raylib.IsWindowFocused();
             building.Wait(rethrow: true);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ApplyFrameSettings();

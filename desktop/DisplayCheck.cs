@@ -6,6 +6,7 @@ namespace Tavrel.Engine.Desktop;
 /// Looks for a display the window can open on before the native window is made: the window library aborts the
 /// process when it finds none, so the question has to be asked first. On Linux the window library speaks X11
 /// only (a Wayland desktop offers it through XWayland), so an X server that accepts a connection is the test.
+/// The X11 client library found is kept loaded: the window library loads the same one right after.
 /// </summary>
 public static unsafe class DisplayCheck
 {
@@ -21,20 +22,13 @@ public static unsafe class DisplayCheck
             return "no display to open the window on (DISPLAY is not set); " + HowToRunWithout;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return "no X11 client library (libX11.so.6) to open the window with; " + HowToRunWithout;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
-            // Null: the library reads DISPLAY itself, as the window library will.
-            var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-                return $"cannot connect to the display '{display}' (no X server answers there); " + HowToRunWithout;
-            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
-            return null;
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
+        // Null: the library reads DISPLAY itself, as the window library will.
+        var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
+            return $"cannot connect to the display '{display}' (no X server answers there); " + HowToRunWithout;
+        ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+        return null;
     }
 }

@@ -4,9 +4,10 @@ using System.Runtime.ExceptionServices;
 namespace Tavrel.Engine.Desktop;
 
 /// <summary>
-/// Builds the scene on a thread of its own while the window opens and the renderer compiles its shaders, so
-/// start-up pays for the longer of the two, not both. The scene is touched by nothing else until
-/// <see cref="Wait"/> returns, and the join makes everything the build wrote visible to the main thread.
+/// Builds the scene on a thread of its own beside the window (as it opens, or once the start picture is on
+/// screen), so start-up does not pay for both in turn. The scene is touched by nothing else until
+/// <see cref="Wait"/> returns (the start picture is handed over in turn), and the join makes everything the build
+/// wrote visible to the main thread.
 /// </summary>
 internal sealed class SceneBuild
 {
@@ -17,20 +18,27 @@ internal sealed class SceneBuild
     private ExceptionDispatchInfo failure;
     private bool paused;
 
-    private SceneBuild(Action build)
+    private SceneBuild(Action prepare, Action build)
     {
         thread = new Thread(() =>
         {
-            paused = PauseCollections();
-            try { build(); }
+            try
+            {
+                prepare?.Invoke();
+                // Entering the region collects first, stopping every thread in managed code: at the thread's start that
+                // was the main thread on its way to open the window.
+                paused = PauseCollections();
+                build?.Invoke();
+            }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
         }, StackBytes)
         { Name = "Scene build", IsBackground = true };
     }
 
-    public static SceneBuild Start(Action build)
+    /// <summary>Runs <paramref name="prepare"/> (what comes before the scene: nothing is paused for it), then <paramref name="build"/>.</summary>
+    public static SceneBuild Start(Action prepare, Action build)
     {
-        var b = new SceneBuild(build ?? (() => { }));
+        var b = new SceneBuild(prepare, build);
         b.thread.Start();
         return b;
     }

@@ -25,9 +25,12 @@ public sealed class WindowPlacement
     /// <summary>The placement saved in <paramref name="folder"/>, or null when there is none that reads.</summary>
     public static WindowPlacement Load(string folder)
     {
+        var path = Path.Combine(folder, FileName);
+        // A first run has none: asked first, not thrown for (the first exception thrown costs the window's opening ~5 ms).
+        if (!File.Exists(path)) return null;
         try
         {
-            var p = JsonUtility.FromJson<WindowPlacement>(File.ReadAllText(Path.Combine(folder, FileName)));
+            var p = JsonUtility.FromJson<WindowPlacement>(File.ReadAllText(path));
             return p != null && p.width > 0 && p.height > 0 ? p : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
