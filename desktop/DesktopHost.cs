@@ -66,6 +66,7 @@ public sealed class DesktopHost
         if (Application.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, settings.Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             pictureShown.Set();

@@ -10,10 +10,18 @@ namespace Tavrel.Engine.Desktop;
 /// </summary>
 public static unsafe class DisplayCheck
 {
+    // The check's connection, held until the window has its own: an X server whose only client leaves resets
+    // itself (Xvfb does, as a bare server would), and the window's connection then waited ~30 ms for that.
+    private static IntPtr heldConnection;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> closeDisplay;
+
     private const string HowToRunWithout =
         "run with --headless (and --frames N or --seconds S), or under a virtual display: xvfb-run -a brimlet ...";
 
-    /// <summary>Null when a window can be opened; otherwise one line saying what is missing and what to do.</summary>
+    /// <summary>
+    /// Null when a window can be opened (the connection that found out is held until <see cref="Release"/>);
+    /// otherwise one line saying what is missing and what to do.
+    /// </summary>
     public static string Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -28,7 +36,17 @@ public static unsafe class DisplayCheck
         var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
         if (connection == IntPtr.Zero)
             return $"cannot connect to the display '{display}' (no X server answers there); " + HowToRunWithout;
-        ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+        Release();
+        heldConnection = connection;
+        closeDisplay = (delegate* unmanaged[Cdecl]<IntPtr, int>)close;
         return null;
+    }
+
+    /// <summary>Closes the connection <see cref="Problem"/> held, if any (once the window is open, or could not be).</summary>
+    public static void Release()
+    {
+        if (heldConnection == IntPtr.Zero) return;
+        closeDisplay(heldConnection);
+        heldConnection = IntPtr.Zero;
     }
 }
