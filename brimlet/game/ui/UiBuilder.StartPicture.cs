@@ -18,6 +18,8 @@ public static partial class UiBuilder
         var art = new UiArt { Cap = IconKit.MakeCap(), Pill = IconKit.MakeButton(UiKit.PillFill) };
         BuildLoading(root.transform, art).gameObject.SetActive(true);
         root.SetActive(true);
+        // At once: no frame step runs before the scene's first, and a destroy left to the end of that step would see
+        // the picture's window started and drawn with the scene's own.
         return () => EngineObject.DestroyImmediate(root);
     }
 }
