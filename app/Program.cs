@@ -91,8 +91,9 @@ public static class Program
     {
         var settings = options.ToHostSettings();
         settings.StartPicture = startPicture;
-        // A player's window keeps its place; a scripted screenshot is taken at the default size, always.
-        if (options.Verb == "" && options.Screenshot == null) settings.PlacementFolder = heldFolder?.Path;
+        // A player's window keeps its place; a scripted screenshot or first frame is taken at the default size, always
+        // (the first frame's moment is measured against a bare window of that size).
+        if (options.Verb == "" && options.Screenshot == null && options.FirstFrame == null) settings.PlacementFolder = heldFolder?.Path;
         if (options.Headless)
         {
             HeadlessHost.Run(settings, build);
