@@ -48,7 +48,7 @@ public class RevivePanel : UiWindowBase
         reviveWithAdsButton.onClick.AddListener(reviveWithAds);
         watchingVideo = false;
         SetVideoNotice("");
-        if (Sdks.Ads != null) Sdks.Ads.Rewarded.OnAdHidden.AddListener(videoClosed ??= OnVideoClosed);
+        ListenForVideoClosed();
         float price = game.CoinsRequiredForRevival;
         revivalCoinsCount.text = PriceText(price);
         // Tested once per showing: the balance cannot change while the offer is up.
@@ -90,10 +90,32 @@ public class RevivePanel : UiWindowBase
     {
         reviveWithCoinsButton.onClick.RemoveAllListeners();
         reviveWithAdsButton.onClick.RemoveAllListeners();
-        if (videoClosed != null && Sdks.Ads != null) Sdks.Ads.Rewarded.OnAdHidden.RemoveListener(videoClosed);
         watchingVideo = false;
         base.Hide();
     }
+
+    // Heard once per ad service, not added at every offer and taken off at every hide: the list is copied on
+    // each change, and the offer opens in the very frame an attempt is lost. Between offers `watchingVideo`
+    // is false and a closed video says nothing.
+    private RewardedAdEvents listeningTo;
+
+    private void ListenForVideoClosed()
+    {
+        var events = Sdks.Ads != null ? Sdks.Ads.Rewarded : null;
+        if (ReferenceEquals(events, listeningTo)) return;
+        StopListening();
+        videoClosed ??= OnVideoClosed;
+        if (events != null) events.OnAdHidden.AddListener(videoClosed);
+        listeningTo = events;
+    }
+
+    private void StopListening()
+    {
+        if (listeningTo != null) listeningTo.OnAdHidden.RemoveListener(videoClosed);
+        listeningTo = null;
+    }
+
+    protected override void OnDestroy() => StopListening();
 
     private void AskForVideo()
     {
