@@ -25,6 +25,10 @@ public sealed class TapFeedback : Script
     private readonly float[] squashAge = new float[MAX], squashLength = new float[MAX];
     private Transform shaking;
     private Vector3 shakeHome;
+    // Where the shake last put its target, and under what: a drink tapped again once free jumps away (and leaves
+    // its crate) while it still shakes, and the shake must not pull it back to its old place afterwards.
+    private Vector3 shakeWrote;
+    private Transform shakeParent;
     private float shakeAge = -1f, whyAge = -1f;
 
     /// <summary>Text of the why-mark for a drink that refuses a tap, or null when it would be taken.</summary>
@@ -105,9 +109,10 @@ public sealed class TapFeedback : Script
     private void Shake(Transform target, string reason, Vector3 whyAt)
     {
         UncoverCount();
-        if (shaking != null && shakeAge >= 0f) shaking.localPosition = shakeHome;
+        if (shakeAge >= 0f && StillShaken()) shaking.localPosition = shakeHome;
         shaking = target;
-        shakeHome = shaking.localPosition;
+        shakeHome = shakeWrote = shaking.localPosition;
+        shakeParent = shaking.parent;
         shakeAge = 0f;
         CollectableHooks.PlaySfx(refuseSound);
         if (why != null)
@@ -118,6 +123,9 @@ public sealed class TapFeedback : Script
             whyAge = 0f;
         }
     }
+
+    private bool StillShaken() =>
+        shaking != null && shaking.parent == shakeParent && Vector3.DistanceSquared(shaking.localPosition, shakeWrote) < 1e-8f;
 
     protected override void Update()
     {
@@ -135,12 +143,13 @@ public sealed class TapFeedback : Script
         if (shakeAge >= 0f)
         {
             shakeAge += dt;
-            if (shaking == null) shakeAge = -1f;
+            // Moved by anything else meanwhile (a jump, a crate leaving): the shake is over, where it stands.
+            if (!StillShaken()) shakeAge = -1f;
             else if (shakeAge >= SHAKE_SECONDS) { shaking.localPosition = shakeHome; shakeAge = -1f; }
             else
             {
                 float fade = 1f - shakeAge / SHAKE_SECONDS;
-                shaking.localPosition = shakeHome + new Vector3(0.09f * fade * MathF.Sin(shakeAge * 2f * MathF.PI * 14f), 0f, 0f);
+                shaking.localPosition = shakeWrote = shakeHome + new Vector3(0.09f * fade * MathF.Sin(shakeAge * 2f * MathF.PI * 14f), 0f, 0f);
             }
         }
         if (whyAge >= 0f && why != null)

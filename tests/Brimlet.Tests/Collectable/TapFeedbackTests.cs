@@ -75,4 +75,33 @@ public sealed class TapFeedbackTests : CollectionTestBase
         StepSeconds(TapFeedback.SQUASH_SECONDS);
         Assert.Equal(scale, item.transform.localScale);
     }
+
+    [Fact]
+    public void A_drink_refused_then_freed_and_taken_while_it_still_shakes_lands_where_it_went()
+    {
+        var f = new CollectionFixture();
+        var opener = f.AddItem(CollectableType.RED, new Vector3(-1, 0, 0));
+        var hidden = f.AddItem(CollectableType.BLUE, new Vector3(1, 0, 0));
+        hidden.isSelfHidden = true;
+        // A quick jump lands before the shake is over, as one landed at once does (a revive lands the row's).
+        hidden.tweenInitialDelay = 0f;
+        hidden.tweenRepositionDuration = 0.1f;
+        opener.adjacentItems.Add(hidden);
+        f.LayOut();
+        var (input, _) = Input();
+        var home = hidden.transform.position;
+
+        // Three fingers in one frame: the hidden drink refuses and shakes, its neighbour shows it, and it is taken.
+        input.InteractWithObject(hidden.gameObject);
+        input.InteractWithObject(opener.gameObject);
+        input.InteractWithObject(hidden.gameObject);
+        Assert.True(hidden.IsProcessing, "the shown drink was not taken");
+        StepSeconds(2f);
+
+        var slot = f.Manager.SlotHolding(hidden);
+        Assert.NotNull(slot);
+        var place = (slot.targetDestination != null ? slot.targetDestination : slot.transform).position + slot.posDeltaForCollectable;
+        Assert.True(Vector3.Distance(place, hidden.transform.position) < 0.01f,
+            "the drink rests at " + hidden.transform.position + " (home " + home + "), not at its slot " + place);
+    }
 }
