@@ -101,6 +101,9 @@ public sealed class PuzzleModel
     /// <summary>Composites in play the game is still sliding in (see <see cref="Apply(string, bool)"/>): they take nothing yet.</summary>
     public int TraysArriving => State.Arriving;
 
+    /// <summary>A tray is still on its way in, or one that came in has yet to take from the row: the board is not settled.</summary>
+    public bool ArrivalPending => TraysArriving > 0 || TrayArrivalTakes();
+
     /// <summary>Takes a drink back with undo; false (and nothing changes) when the game could not.</summary>
     public bool Undo(string id) => PuzzleRules.Undo(Layout, State, Layout.IndexOf(id));
 

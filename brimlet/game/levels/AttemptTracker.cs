@@ -216,7 +216,7 @@ public sealed class AttemptTracker : Script
         // While a tray slides in, a drink tapped goes to the row first, even one of its colour, and the one that
         // fills the row ends the attempt: the answer (of the board once it is in) waits for the tray (a tray the
         // game never brings in holds it no longer than a slide takes).
-        if ((model.TraysArriving > 0 || model.TrayArrivalTakes()) && (hintHeldFor += Time.deltaTime) < ArrivalWait) return;
+        if (model.ArrivalPending && (hintHeldFor += Time.deltaTime) < ArrivalWait) return;
         if (hintSearch.FirstTap != null) Answer(new HintAnswer(HintKind.Drink, hintSearch.FirstTap));
         else Answer(hintSearch.Verdict == Verdict.Unwinnable ? HintAnswer.Lost : HintAnswer.None);
     }
@@ -286,7 +286,7 @@ public sealed class AttemptTracker : Script
         // The model brought the tray into play at the tap that filled the one before, but it takes from the row
         // (and takes taps) only now, as the game's does. Before the records are in every arrival is kept, as
         // the taps are, for the replay (one that finds nothing to take changes nothing).
-        if (start != null && model.TraysArriving == 0 && !model.TrayArrivalTakes()) return;
+        if (start != null && !model.ArrivalPending) return;
         steps.Add(new Step { Arrived = true });
         Advance();
     }
