@@ -53,22 +53,26 @@ public static partial class UiBuilder
         var w = Window<GameOverPanel>("GameOverPanel", canvas);
         var t = w.transform;
         Shade(t);
-        var card = Card("Card", t, new Vector2(0, 60), new Vector2(900, 860), art.Panel);
+        var card = Card("Card", t, new Vector2(0, 60), new Vector2(900, 690), art.Panel);
         var c = card.transform;
-        TitleLabel("Title", c, Top, new Vector2(0, -120), new Vector2(800, 150), "LEVEL FAILED", 100);
-        Icon("BrokenHeart", c, Centre, new Vector2(-40, 140), 190, art.Heart);
-        Label("LifeCost", c, Centre, new Vector2(140, 130), new Vector2(160, 120), "-1", 90, UiKit.HardRed, TextAnchor.MiddleLeft);
-        w.lostAfterText = Label("LostAfter", c, Centre, new Vector2(0, 25), new Vector2(800, 60), "", 38, Ink);
+        TitleLabel("Title", c, Top, new Vector2(0, -115), new Vector2(800, 150), "LEVEL FAILED", 100);
+        w.lostAfterText = Label("LostAfter", c, Centre, new Vector2(0, 100), new Vector2(800, 60), "", 38, Ink);
         w.lostAfterText.gameObject.SetActive(false);
 
-        w.restartGameButton = Button("RestartGameButton", c, Centre, new Vector2(0, -90), new Vector2(640, 180), art.ButtonGreen, null, "TRY AGAIN", 76, out _);
+        // The life is the price of trying again, so it stands on that button: going home costs none, and a card
+        // that said "-1" over both would tell a player who leaves that a life went with the loss.
+        w.restartGameButton = Button("RestartGameButton", c, Centre, new Vector2(0, -35), new Vector2(640, 180), art.ButtonGreen, null, null, 0, out _);
+        var restart = w.restartGameButton.transform;
+        Label("Caption", restart, Centre, new Vector2(-95, 6), new Vector2(400, 130), "TRY AGAIN", 72, White, outline: true);
+        Icon("LifeIcon", restart, Centre, new Vector2(165, 6), 96, art.Heart);
+        Label("LifeCost", restart, Centre, new Vector2(265, 6), new Vector2(110, 110), "-1", 64, White, TextAnchor.MiddleLeft, outline: true);
         w.availableButtonSprite = art.ButtonGreen;
         w.unavailableButtonSprite = art.ButtonDisabled;
         // Out of lives: the lives window opens over this one to wait for the refill or buy one.
-        var more = Button("GetLivesButton", c, Centre, new Vector2(-190, -290), new Vector2(360, 130), art.ButtonBlue, null, "GET LIVES", 54, out _);
+        var more = Button("GetLivesButton", c, Centre, new Vector2(-190, -225), new Vector2(360, 130), art.ButtonBlue, null, "GET LIVES", 54, out _);
         more.onClick.AddPersistentListener(ui.ShowRefillLifeScreen);
         // The stage has already gone with the loss, so this only leaves; it costs no life.
-        w.homeButton = Button("HomeButton", c, Centre, new Vector2(190, -290), new Vector2(360, 130), art.ButtonBlue, null, "HOME", 54, out _);
+        w.homeButton = Button("HomeButton", c, Centre, new Vector2(190, -225), new Vector2(360, 130), art.ButtonBlue, null, "HOME", 54, out _);
         w.homeButton.onClick.AddPersistentListener(ui.UndoLevelAndShowStart);
 
         w.moveTop = new[] { card };
