@@ -16,8 +16,20 @@ internal sealed class AdOverlayRenderer
     private string countdownText = "";
     private int shownSeconds = -1;
     private AdOverlayKind shownKind;
+    private RenderTexture2D bannerPicture;
+    private RColor bannerBack;
+    private Vector2 bannerWindow;
+    private float bannerAt;
 
-    public AdOverlayRenderer(TextDrawer text) => this.text = text;
+    public AdOverlayRenderer(TextDrawer text)
+    {
+        this.text = text;
+        text.OnDispose(() =>
+        {
+            if (bannerPicture.Id != 0) Raylib.UnloadRenderTexture(bannerPicture);
+            bannerPicture = default;
+        });
+    }
 
     private static LocalAdMediation Local => Sdks.Ads as LocalAdMediation;
 
@@ -46,22 +58,7 @@ internal sealed class AdOverlayRenderer
         if (ads == null) return;
         float u = Unit;
         var banner = ads.BannerStrip;
-        if (banner.Visible && !ads.Overlay.Visible)
-        {
-            float h = 150 * u;
-            float y = banner.Position == BannerPosition.TopCenter ? 0 : Screen.height - h;
-            Raylib.DrawRectangleRec(new RRect(0, y, Screen.width, h), ColorBytes.From(banner.BackgroundColor));
-            // A stand-in creative on the game's strip, as a network would fill it: a card, a badge, a line of copy.
-            float m = 14 * u;
-            var card = new RRect(m, y + m, Screen.width - 2 * m, h - 2 * m);
-            Raylib.DrawRectangleRounded(card, 0.25f, 8, new RColor(250, 244, 230, 255));
-            var badge = new RRect(card.X + 16 * u, card.Y + (card.Height - 44 * u) / 2, 70 * u, 44 * u);
-            Raylib.DrawRectangleRounded(badge, 0.3f, 6, new RColor(255, 196, 40, 255));
-            text.Draw("AD", badge.X, badge.Y, badge.Width, badge.Height, 30 * u, 0, true, 1, 1, false, 1f,
-                new RColor(40, 30, 10, 255), 0, default, Vector2.Zero, default);
-            text.Draw("Sunny Fizz \u2014 the bubbliest soda in town!", badge.X + badge.Width + 12 * u, card.Y, card.Width - badge.Width - 44 * u, card.Height,
-                38 * u, 0, true, 1, 1, false, 1f, new RColor(44, 48, 70, 255), 0, default, Vector2.Zero, default);
-        }
+        if (banner.Visible && !ads.Overlay.Visible) DrawBanner(banner, u);
 
         var overlay = ads.Overlay;
         if (!overlay.Visible) return;
@@ -90,6 +87,73 @@ internal sealed class AdOverlayRenderer
         var c = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
         Raylib.DrawLineEx(c - new Vector2(k, k), c + new Vector2(k, k), t, colour);
         Raylib.DrawLineEx(c - new Vector2(k, -k), c + new Vector2(k, -k), t, colour);
+    }
+
+    private void DrawBanner(BannerState banner, float u)
+    {
+        float h = 150 * u;
+        float y = banner.Position == BannerPosition.TopCenter ? 0 : Screen.height - h;
+        var back = ColorBytes.From(banner.BackgroundColor);
+        // The strip never changes while the window keeps its size: drawn once into a picture of its own, it costs a
+        // frame one unblended copy instead of two blended layers and its texts glyph by glyph. A see-through strip
+        // shows what lies under it, so it is drawn as it is.
+        if (back.A == 255)
+        {
+            // The picture starts at a whole pixel and holds the strip where it falls within it, so its pixels are
+            // the window's own.
+            int top = (int)MathF.Floor(y), w = Screen.width, ph = (int)MathF.Ceiling(y + h) - top;
+            var window = new Vector2(Screen.width, Screen.height);
+            // Made again when the window's size, the strip's place or its colour change (tried once for each).
+            if (bannerWindow != window || bannerAt != y || !SameColour(bannerBack, back))
+            {
+                bannerWindow = window; bannerAt = y; bannerBack = back;
+                MakeBannerPicture(w, ph, y - top, h, u, back);
+            }
+            if (bannerPicture.Id != 0)
+            {
+                // Opaque to the last pixel: copied over what is under it, with nothing to blend.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(bannerPicture.Texture, new RRect(0, 0, w, -ph), new RRect(0, top, w, ph), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                return;
+            }
+        }
+        DrawStrip(0, y, h, u, back);
+    }
+
+    private static bool SameColour(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    private void MakeBannerPicture(int w, int ph, float y, float h, float u, RColor back)
+    {
+        if (bannerPicture.Id != 0) Raylib.UnloadRenderTexture(bannerPicture);
+        bannerPicture = Raylib.LoadRenderTexture(w, ph);
+        if (!Raylib.IsRenderTextureValid(bannerPicture)) { bannerPicture = default; return; }
+        Raylib.BeginTextureMode(bannerPicture);
+        Raylib.ClearBackground(back);
+        // Colour blends as on the window; alpha stays the strip's own, opaque.
+        Rlgl.SetBlendFactorsSeparate(GlBlend.SrcAlpha, GlBlend.OneMinusSrcAlpha, GlBlend.Zero, GlBlend.One, GlBlend.Add, GlBlend.Add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawStrip(0, y, h, u, back);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(bannerPicture.Texture, TextureFilter.Point);
+    }
+
+    // A stand-in creative on the game's strip, as a network would fill it: a card, a badge, a line of copy.
+    private void DrawStrip(float x, float y, float h, float u, RColor back)
+    {
+        Raylib.DrawRectangleRec(new RRect(x, y, Screen.width, h), back);
+        float m = 14 * u;
+        var card = new RRect(x + m, y + m, Screen.width - 2 * m, h - 2 * m);
+        Raylib.DrawRectangleRounded(card, 0.25f, 8, new RColor(250, 244, 230, 255));
+        var badge = new RRect(card.X + 16 * u, card.Y + (card.Height - 44 * u) / 2, 70 * u, 44 * u);
+        Raylib.DrawRectangleRounded(badge, 0.3f, 6, new RColor(255, 196, 40, 255));
+        text.Draw("AD", badge.X, badge.Y, badge.Width, badge.Height, 30 * u, 0, true, 1, 1, false, 1f,
+            new RColor(40, 30, 10, 255), 0, default, Vector2.Zero, default);
+        text.Draw("Sunny Fizz \u2014 the bubbliest soda in town!", badge.X + badge.Width + 12 * u, card.Y, card.Width - badge.Width - 44 * u, card.Height,
+            38 * u, 0, true, 1, 1, false, 1f, new RColor(44, 48, 70, 255), 0, default, Vector2.Zero, default);
     }
 
     /// <summary>The countdown line, rebuilt only when the whole seconds change.</summary>

@@ -24,6 +24,7 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Raster pending;
     private readonly bool[] made = new bool[Sizes.Length * 2];
     private int nextToMake;
+    private readonly List<Action> releases = new();
 
     public FontSet() : this(Rasterise()) { }
 
@@ -172,8 +173,13 @@ internal sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>Runs <paramref name="release"/> when the fonts go, before their atlases: for what was made from them.</summary>
+    public void OnDispose(Action release) => releases.Add(release);
+
     public void Dispose()
     {
+        foreach (var release in releases) release();
+        releases.Clear();
         for (int i = 0; i < Sizes.Length; i++)
         {
             pending.Drop(i * 2);
