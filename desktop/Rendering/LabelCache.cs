@@ -29,9 +29,10 @@ internal sealed class LabelCache<TPicture>
     /// <summary>Pictures made at most between two frames.</summary>
     public const int MakePerFrame = 4;
 
-    private readonly Dictionary<LabelKey, Entry> pictures = new(64);
-    private HashSet<LabelKey> seenBefore = new(64), seenNow = new(64);
-    private readonly List<LabelKey> waiting = new(16);
+    // Sized for the most they hold, so a frame never grows them (a window of labels sliding in would, once).
+    private readonly Dictionary<LabelKey, Entry> pictures = new(Capacity);
+    private HashSet<LabelKey> seenBefore = new(Capacity), seenNow = new(Capacity);
+    private readonly List<LabelKey> waiting = new(Capacity);
     private readonly Maker make;
     private readonly Action<TPicture> release;
     private int frame;
