@@ -20,15 +20,15 @@ internal sealed class AdOverlayRenderer
     private RColor bannerBack;
     private Vector2 bannerWindow;
     private float bannerAt;
+    private Wanted? wanted;
+
+    private struct Wanted { public int w, h; public float y, height, unit; public RColor back; }
 
     public AdOverlayRenderer(TextDrawer text)
     {
         this.text = text;
-        text.OnDispose(() =>
-        {
-            if (bannerPicture.Id != 0) Raylib.UnloadRenderTexture(bannerPicture);
-            bannerPicture = default;
-        });
+        text.OnEachFrame(MakeBannerPicture);
+        text.OnDispose(ReleaseBanner);
     }
 
     private static LocalAdMediation Local => Sdks.Ads as LocalAdMediation;
@@ -103,11 +103,13 @@ internal sealed class AdOverlayRenderer
             // the window's own.
             int top = (int)MathF.Floor(y), w = Screen.width, ph = (int)MathF.Ceiling(y + h) - top;
             var window = new Vector2(Screen.width, Screen.height);
-            // Made again when the window's size, the strip's place or its colour change (tried once for each).
+            // Made again when the window's size, the strip's place or its colour change (tried once for each), before
+            // the next frame draws; until then the strip is drawn as it is.
             if (bannerWindow != window || bannerAt != y || !SameColour(bannerBack, back))
             {
                 bannerWindow = window; bannerAt = y; bannerBack = back;
-                MakeBannerPicture(w, ph, y - top, h, u, back);
+                ReleaseBanner();
+                wanted = new Wanted { w = w, h = ph, y = y - top, height = h, unit = u, back = back };
             }
             if (bannerPicture.Id != 0)
             {
@@ -123,11 +125,23 @@ internal sealed class AdOverlayRenderer
         DrawStrip(0, y, h, u, back);
     }
 
-    private static bool SameColour(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
-
-    private void MakeBannerPicture(int w, int ph, float y, float h, float u, RColor back)
+    private void ReleaseBanner()
     {
         if (bannerPicture.Id != 0) Raylib.UnloadRenderTexture(bannerPicture);
+        bannerPicture = default;
+    }
+
+    private static bool SameColour(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    // The picture asked for by the last frame, made as the next one starts: a target switch after the world
+    // has been drawn makes the software renderer wait for it.
+    private void MakeBannerPicture()
+    {
+        if (wanted is not { } want) return;
+        wanted = null;
+        int w = want.w, ph = want.h;
+        float y = want.y, h = want.height, u = want.unit;
+        var back = want.back;
         bannerPicture = Raylib.LoadRenderTexture(w, ph);
         if (!Raylib.IsRenderTextureValid(bannerPicture)) { bannerPicture = default; return; }
         Raylib.BeginTextureMode(bannerPicture);

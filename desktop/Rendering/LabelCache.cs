@@ -27,7 +27,7 @@ internal sealed class LabelCache<TPicture>
     private const int SweepEvery = 30;
 
     /// <summary>Pictures made at most between two frames.</summary>
-    public const int MakePerFrame = 4;
+    public const int MakePerFrame = 2;
 
     // Sized for the most they hold, so a frame never grows them (a window of labels sliding in would, once).
     private readonly Dictionary<LabelKey, Entry> pictures = new(Capacity);
@@ -71,7 +71,8 @@ internal sealed class LabelCache<TPicture>
     public void NextFrame()
     {
         // A few a frame: a window sliding in can hold a dozen labels still for two frames, and each picture costs
-        // the software renderer two target switches. The rest come back if they stay as they are.
+        // the software renderer about a millisecond (two target switches, and a wait for the first before its copy
+        // is read). The rest come back if they stay as they are.
         int count = Math.Min(waiting.Count, MakePerFrame);
         for (int i = 0; i < count; i++)
         {

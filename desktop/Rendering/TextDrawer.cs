@@ -54,6 +54,9 @@ void main()
         this.fonts = fonts;
         labels = new LabelCache<Picture>(MakePicture, ReleasePicture);
         fonts.OnDispose(ReleasePictures);
+        // Before each frame draws: the pictures of labels that stayed the same over the last two frames are made.
+        // The first frame a label changes it is drawn glyph by glyph.
+        fonts.OnEachFrame(labels.NextFrame);
     }
 
     /// <summary>
@@ -77,11 +80,8 @@ void main()
         Emit(key, x, y);
     }
 
-    /// <summary>
-    /// Between frames, on the window with nothing else drawing: makes the pictures of labels that stayed the same
-    /// over the last two frames. The first frame a label changes it is drawn glyph by glyph.
-    /// </summary>
-    public void NextFrame() => labels.NextFrame();
+    /// <summary>Runs <paramref name="work"/> before each frame draws (see <see cref="FontSet.OnEachFrame"/>).</summary>
+    public void OnEachFrame(Action work) => fonts.OnEachFrame(work);
 
     /// <summary>Runs <paramref name="release"/> when the fonts go: for pictures made with this drawer.</summary>
     public void OnDispose(Action release) => fonts.OnDispose(release);

@@ -26,8 +26,6 @@ internal sealed unsafe class UiRenderer
 
     public void Draw()
     {
-        // First, on the window after the world: no draw of this frame is split by the labels' pictures being made.
-        text.NextFrame();
         int n = SortedCanvases();
         for (int i = 0; i < n; i++) DrawNode(canvases[i].transform, 1f, canvases[i].scaleFactor);
         cover = null;
