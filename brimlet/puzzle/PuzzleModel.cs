@@ -104,8 +104,12 @@ public sealed class PuzzleModel
     /// <summary>A tray is still on its way in, or one that came in has yet to take from the row: the board is not settled.</summary>
     public bool ArrivalPending => TraysArriving > 0 || TrayArrivalTakes();
 
-    /// <summary>Takes a drink back with undo; false (and nothing changes) when the game could not.</summary>
-    public bool Undo(string id) => PuzzleRules.Undo(Layout, State, Layout.IndexOf(id));
+    /// <summary>
+    /// Takes a drink back with undo; false (and nothing changes) when the game could not. With
+    /// <paramref name="crateStays"/> its crate is still on the board in the game (the crate's last drink was
+    /// tapped but had not landed), so it takes the drink back even where the model had it gone at that tap.
+    /// </summary>
+    public bool Undo(string id, bool crateStays = false) => PuzzleRules.Undo(Layout, State, Layout.IndexOf(id), crateStays);
 
     /// <summary>
     /// Takes the revive a lost attempt is offered: the row's drinks go back to their places and play goes on.

@@ -48,9 +48,10 @@ internal static partial class PuzzleRules
     /// <summary>
     /// Undo: the drink goes back to its place out of the row or out of a tray in play, and nothing its tap set
     /// going is taken back (what it revealed stays shown, the turn it counted stays counted). Its fuse starts
-    /// afresh. False (nothing changes) when the drink is neither in the row nor in a tray in play.
+    /// afresh. False (nothing changes) when the drink is neither in the row nor in a tray in play. A crate that
+    /// left at its last drink's tap is back when <paramref name="crateStays"/>: that drink had not landed.
     /// </summary>
-    public static bool Undo(PuzzleLayout l, PuzzleState s, int y)
+    public static bool Undo(PuzzleLayout l, PuzzleState s, int y, bool crateStays = false)
     {
         var d = s.Data;
         if (s.Outcome != PuzzleOutcome.Playing || y < 0 || y >= l.DrinkCount) return false;
@@ -69,6 +70,8 @@ internal static partial class PuzzleRules
             d[l.OffTrayOf + y] = 0;
         }
         else return false;
+        int c = l.Container[y];
+        if (crateStays && c >= 0) d[l.OffContainerFlags + c] &= unchecked((byte)~PuzzleState.CrateGone);
         BackHome(l, d, y);
         d[l.OffFlags + y] &= unchecked((byte)~PuzzleState.Counting);
         StartCountdowns(l, s);

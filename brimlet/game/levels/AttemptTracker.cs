@@ -47,6 +47,8 @@ public sealed class AttemptTracker : Script
         public string Drink;
         /// <summary>The drink was taken back by undo.</summary>
         public bool Undone;
+        /// <summary>Taken back while its crate still stood on the board (its last drink may not have landed yet).</summary>
+        public bool CrateStays;
         /// <summary>The game sent the tapped drink to the row.</summary>
         public bool ToRow;
         /// <summary>A tray the game slid in took from the row (no drink, no revive).</summary>
@@ -314,9 +316,24 @@ public sealed class AttemptTracker : Script
             bool taken = !item.IsGoingHome && (item.IsCollected || item.IsProcessing || item.IsProcessed || item.IsSlotted);
             if (taken != (model.WhereIs(index) is "tray" or "row")) return false;
             // A partner that found no place in the game went along in the model, and its turn counted there.
-            if (!taken && !item.IsGoingHome && item.CheckIfCanBeProcessed() != model.CanTap(index)) return false;
+            if (!taken && !item.IsGoingHome && !GateAwaits(item) && item.CheckIfCanBeProcessed() != model.CanTap(index)) return false;
         }
         return true;
+    }
+
+    // A gate whose drink flies home puts it at the outlet when it lands, and the one there now back inside:
+    // until then the game's outlet shows the gate as it was before the revive.
+    private static bool GateAwaits(Item item)
+    {
+        var crate = item.associatedItemContainer;
+        if (crate == null) return false;
+        foreach (var gate in crate.ContainedMultiItemGates)
+        {
+            if (gate == null || !gate.CachedDispensableItems.Contains(item)) continue;
+            foreach (var d in gate.CachedDispensableItems)
+                if (d != null && d.IsGoingHome) return true;
+        }
+        return false;
     }
 
     // Undo takes back the drink that landed last, which need not be the last one tapped, and keeps what its
@@ -327,7 +344,11 @@ public sealed class AttemptTracker : Script
     {
         Follow();
         if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
-        steps.Add(new Step { Drink = item.gameObject.name, Undone = true });
+        // A crate leaves once its last drink has landed, the model's at that drink's tap: in between, the crate
+        // is still there to take the drink back.
+        var crate = item.associatedItemContainer;
+        bool crateStays = crate != null && crate.gameObject.activeInHierarchy && !crate.IsLeaving;
+        steps.Add(new Step { Drink = item.gameObject.name, Undone = true, CrateStays = crateStays });
         Advance();
     }
 
@@ -375,7 +396,7 @@ public sealed class AttemptTracker : Script
     }
 
     private bool Play(Step step) => step.Arrived ? Arrive()
-        : step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink) : model.Apply(step.Drink, step.ToRow);
+        : step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink, step.CrateStays) : model.Apply(step.Drink, step.ToRow);
 
     // Nothing to refuse: a tray comes in whatever it finds.
     private bool Arrive()

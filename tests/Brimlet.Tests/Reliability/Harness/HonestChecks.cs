@@ -36,8 +36,12 @@ public sealed class HonestChecks
 
     private readonly List<string> heard = new List<string>();
 
+    // BRIMLET_MEET_MODEL=1: each line heard also shows the tracker's model as it stood then.
+    private static readonly bool ShowModel = Environment.GetEnvironmentVariable("BRIMLET_MEET_MODEL") != null;
+
     private void Heard(string what)
     {
+        if (ShowModel && Tracker != null && Tracker.Position != null) what += "\n  model " + Tracker.Position.Describe().Replace("\n", "; ");
         heard.Add(Tavrel.Engine.Time.frameCount + ": " + what);
         if (heard.Count > 24) heard.RemoveAt(0);
     }
@@ -90,10 +94,30 @@ public sealed class HonestChecks
             if (game != model)
             {
                 Checked++;
-                return "the tracker says it follows the game, but " + d.name + (game ? " is free on the board and not in its model" : " is free in its model and not on the board") + ":\n" + position.Describe() + HeardLines;
+                return "the tracker says it follows the game, but " + d.name + (game ? " is free on the board and not in its model" : " is free in its model and not on the board")
+                    + " (in the game: " + GameState(d) + "):\n" + position.Describe() + HeardLines;
             }
         }
         return null;
+    }
+
+    // Where the game has the drink: on the board, on its way, in the row, in a tray.
+    private static string GameState(Item d)
+    {
+        var parts = new List<string>();
+        if (d.IsProcessing) parts.Add("on its way");
+        if (d.IsSlotted) parts.Add("in slot " + d.SlotIndex);
+        if (d.IsCollected) parts.Add("in a tray");
+        if (d.IsProcessed) parts.Add("counted");
+        if (d.IsJumping) parts.Add("in the air");
+        if (d.isSelfHidden) parts.Add("hidden");
+        if (d.isGrayedOut) parts.Add("greyed");
+        if (d.isFrozen) parts.Add("frozen");
+        if (d.isBlockedFromTop) parts.Add("blocked");
+        if (d.isEnclosedInBox) parts.Add("boxed");
+        if (d.isParkedInGate) parts.Add("in its gate");
+        if (parts.Count == 0) parts.Add("on the board");
+        return string.Join(", ", parts) + " at " + d.transform.position;
     }
 
     private string CheckHint()
