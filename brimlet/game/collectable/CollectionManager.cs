@@ -274,9 +274,28 @@ public class CollectionManager : Singleton<CollectionManager>
             }
             for (int t = 0; t < activeTrays.Count && !moved; t++)
                 moved = LandInTray(activeTrays[t]);
+            if (!moved) moved = SendRowToStandingTrays();
             if (!moved) moved = CollectableHooks.FinishTraySlide();
             if (!moved) return;
         }
+    }
+
+    // A tray that came in sends for the row's drinks of its other trays a frame later; the revive does not wait.
+    private bool SendRowToStandingTrays()
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            var c = slot != null ? slot.SlottedCollectable : null;
+            if (c == null || c.IsProcessing) continue;
+            for (int t = 0; t < activeTrays.Count; t++)
+            {
+                if (activeTrays[t] == null || !activeTrays[t].IsTrayAvailable(c.ID)) continue;
+                ProcessCollectable(slot.RemoveCollectableFromSlot());
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>

@@ -56,10 +56,17 @@ public partial class CollectionTray
         }
     }
 
-    /// <summary>Ends the slide in progress at its place, with its completion; false when none is playing.</summary>
+    /// <summary>
+    /// Ends the slide in progress at its place, with its completion; false when none is playing. A composite's
+    /// other trays ride with it and stand first, so that the composite comes into play whole.
+    /// </summary>
     public bool FinishSlide()
     {
-        if (!repositionSequence.IsPlaying()) return false;
+        bool finished = false;
+        if (isPrimaryTray)
+            for (int i = 0; i < secondaryTrays.Count; i++)
+                if (secondaryTrays[i] != null && secondaryTrays[i].FinishSlide()) finished = true;
+        if (!repositionSequence.IsPlaying()) return finished;
         repositionSequence.Complete();
         return true;
     }

@@ -72,33 +72,37 @@ public class RuleMeetingTests : ReliabilityTestBase
         Assert.True(fault == null, level + " seed " + seed + ": " + fault);
     }
 
-    // Seeds 1-6 play as they did before the later meetings were added (they found faults so); 7-9 add them.
+    // The meetings played: 0, the first ones only (seeds that found faults so play as they did then); 1, the
+    // later ones too; 2, the latest as well.
     [Theory]
-    [InlineData("row", 1)]
-    [InlineData("row", 2)]
-    [InlineData("meetings", 3)]
-    [InlineData("meetings", 4)]
-    [InlineData("catalogue", 5)]
-    [InlineData("catalogue", 6)]
-    [InlineData("row", 7)]
-    [InlineData("meetings", 8)]
-    [InlineData("catalogue", 9)]
-    public void Random_hurried_play_breaks_no_rule_where_rules_meet(string fixture, int seed)
+    [InlineData("row", 1, 0)]
+    [InlineData("row", 2, 0)]
+    [InlineData("meetings", 3, 0)]
+    [InlineData("meetings", 4, 0)]
+    [InlineData("catalogue", 5, 0)]
+    [InlineData("catalogue", 6, 0)]
+    [InlineData("row", 7, 1)]
+    [InlineData("meetings", 17, 1)]
+    [InlineData("catalogue", 9, 1)]
+    [InlineData("row", 11, 2)]
+    [InlineData("meetings", 12, 2)]
+    [InlineData("catalogue", 12, 2)]
+    public void Random_hurried_play_breaks_no_rule_where_rules_meet(string fixture, int seed, int meetings)
     {
         Rand.InitState(seed);
         var content = fixture switch { "row" => OneStage(Levels.FailureReportTests.Stage), "meetings" => OneStage(Meetings), _ => FirstLevels() };
         var scene = SceneBuilder.Build(content);
-        bool added = seed > 6;
-        var run = new RuleMeetingRun(scene, seed, added);
+        bool added = meetings > 0, latest = meetings > 1;
+        var run = new RuleMeetingRun(scene, seed, added, latest);
 
         var fault = run.Run(1500);
 
         Assert.True(fault == null, fixture + " seed " + seed + ": " + fault);
         // The run reached the meetings it is for: every kind of action (the later ones where added, a pair tapped
         // at once where the stage has one), stages won and attempts lost.
-        const int Later = 14, PairTaps = 14;
+        const int Later = 14, Latest = 17, PairTaps = 14;
         for (int k = 0; k < run.Kinds.Length; k++)
-            if ((k < Later || added) && (k != PairTaps || fixture == "meetings"))
+            if ((k < Later || added) && (k < Latest || latest) && (k != PairTaps || fixture == "meetings"))
                 Assert.True(run.Kinds[k] > 0, "kind " + k + " never ran: kinds " + string.Join(",", run.Kinds) + "; screens " + string.Join(",", run.Screens) + "; won " + run.Completions + ", lost " + run.Failures + "\n" + run.Log);
         Assert.True(run.Completions > 0 && run.Failures > 0, run.Completions + " completions, " + run.Failures + " failures");
     }

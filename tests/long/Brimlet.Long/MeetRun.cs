@@ -37,7 +37,7 @@ internal static class MeetRun
                 WorldReset.ForTest(Path.Combine(dir, "data"), new DateTime(2026, 3, 14, 9, 0, 0));
                 Rand.InitState(seed);
                 var scene = SceneBuilder.Build(content);
-                var run = new RuleMeetingRun(scene, seed, meetingsAdded: true);
+                var run = new RuleMeetingRun(scene, seed, meetingsAdded: true, moreMeetings: true);
                 string fault;
                 try { fault = run.Run(actions); }
                 catch (Exception e) { fault = "exception: " + e; }

@@ -12,7 +12,9 @@ namespace Tavrel.Brimlet.Reliability;
 /// window opened and closed over the board; the hint pressed; HOME pressed mid-play (drinks in the air) and the
 /// stage started again; the window resized; focus lost and found again; fingers on the board while the
 /// level-complete, revive and game-over windows are up; the revive offer taken with coins, with the video, or
-/// declined, the moment it shows or later. Gaps between actions run from none (the same frame) to a second.
+/// declined, the moment it shows or later; keys pressed on any screen; a button or a drink pressed as a tray
+/// takes its last drink; a button and a drink in one frame. Gaps between actions run from none (the same
+/// frame) to a second.
 /// <see cref="RuleChecks"/> and <see cref="HonestChecks"/> run after every frame; a tap on a drink the rules
 /// let go of must take it. Screens between stages are passed as a player would (<see cref="ScreenPilot"/>).
 /// </summary>
@@ -21,7 +23,7 @@ public sealed class RuleMeetingRun
     private const float Frame = 1f / 60f;
 
     private BuiltScene scene;
-    private readonly Random random, extra;
+    private readonly Random random, extra, more;
     private ScreenPilot pilot = new ScreenPilot();
     private readonly List<Item> board = new List<Item>();
     private readonly List<string> log = new List<string>();
@@ -32,8 +34,8 @@ public sealed class RuleMeetingRun
     private Item mustGo;
     private bool settingsOpen, goingHome, focusLost, undoNext, hintNext;
     private int frames, tapsThisFrame, unfocusedFor, completions, failures;
-    // Undo pressed at this frame (0: none): a tray took its last drink a moment before.
-    private int undoAt;
+    // Undo pressed at this frame (0: none): a tray took its last drink a moment before. So too another press.
+    private int undoAt, pressAt;
     private readonly HashSet<int> fillsSeen = new HashSet<int>();
     private bool relaunch;
 
@@ -43,11 +45,16 @@ public sealed class RuleMeetingRun
     /// Also the later meetings: a pair under two fingers, undo as a tray fills, the hint after the undo after a
     /// revive. They draw on numbers of their own, so a seed played without them plays as it always did.
     /// </param>
-    public RuleMeetingRun(BuiltScene scene, int seed, bool meetingsAdded = false)
+    /// <param name="moreMeetings">
+    /// And, on numbers of their own again, the latest: keys, another press as a tray fills, a button and a
+    /// drink in one frame.
+    /// </param>
+    public RuleMeetingRun(BuiltScene scene, int seed, bool meetingsAdded = false, bool moreMeetings = false)
     {
         this.scene = scene;
         random = new Random(seed);
         extra = meetingsAdded ? new Random(seed + 7919) : null;
+        more = moreMeetings ? new Random(seed + 104729) : null;
         honest = new HonestChecks(scene);
     }
 
@@ -55,9 +62,10 @@ public sealed class RuleMeetingRun
     /// How often each action ran: tap, taps in one frame, one drink twice, undo, settings, revive, decline,
     /// hint, home mid-play, resize, focus lost, fingers on the board under a window, undo right after a revive,
     /// quit mid-stage and start again from the save, both drinks of a pair in one frame, undo as a tray takes its
-    /// last drink, the hint after the undo after a revive.
+    /// last drink, the hint after the undo after a revive, a key, another press as a tray fills, a button and a
+    /// drink in one frame.
     /// </summary>
-    public int[] Kinds { get; } = new int[17];
+    public int[] Kinds { get; } = new int[20];
     /// <summary>What the game claimed of winning and the solver checked.</summary>
     public HonestChecks Honest => honest;
     /// <summary>The screen each action found up, counted.</summary>
@@ -120,6 +128,7 @@ public sealed class RuleMeetingRun
             log.Add(frames + ": focus back");
             return null;
         }
+        if (more != null && more.Next(40) == 0) return PressKey();
         if (random.Next(60) == 0) return Resize();
         if (random.Next(80) == 0)
         {
@@ -180,6 +189,12 @@ public sealed class RuleMeetingRun
             if (Press(ui.gameUiPanel.undoButton, "undo as a tray fills")) Kinds[15]++;
             return null;
         }
+        if (pressAt > 0 && frames >= pressAt)
+        {
+            pressAt = 0;
+            return PressAsATrayFills();
+        }
+        if (more != null && more.Next(30) == 0) return ButtonAndDrink();
         int r = random.Next(100);
         if (r < 45) { Kinds[0]++; return TapDrinks(1, false); }
         if (r < 60) { Kinds[1]++; return TapDrinks(2 + random.Next(2), false); }
@@ -189,6 +204,74 @@ public sealed class RuleMeetingRun
         else if (r >= 86 && r < 92 && Press(ui.gameUiPanel.hintButton.button, "hint")) Kinds[7]++;
         else if (r >= 92 && r < 94 && Press(ui.gameUiPanel.settingsButton, "open settings to go home")) goingHome = true;
         else if (r == 94 && random.Next(3) == 0) relaunch = true;
+        return null;
+    }
+
+    // A key as a player's fingers find it: the shortcuts press only what a click could, on whatever screen is up.
+    private static readonly (Tavrel.Engine.KeyCode key, Tavrel.Engine.KeyModifiers with, string name)[] Keys =
+    {
+        (Tavrel.Engine.KeyCode.Backspace, Tavrel.Engine.KeyModifiers.None, "Backspace"), (Tavrel.Engine.KeyCode.Z, Tavrel.Engine.KeyModifiers.Control, "Ctrl+Z"),
+        (Tavrel.Engine.KeyCode.Return, Tavrel.Engine.KeyModifiers.None, "Enter"), (Tavrel.Engine.KeyCode.Space, Tavrel.Engine.KeyModifiers.None, "Space"),
+        (Tavrel.Brimlet.Input.KeyboardShortcuts.HintKey, Tavrel.Engine.KeyModifiers.None, "H"), (Tavrel.Engine.KeyCode.Escape, Tavrel.Engine.KeyModifiers.None, "Esc"),
+    };
+
+    private string PressKey()
+    {
+        var (key, with, name) = Keys[more.Next(Keys.Length)];
+        Kinds[17]++;
+        Tavrel.Engine.Input.QueueKeyDown(key, with);
+        Tavrel.Engine.Input.QueueKeyUp(key);
+        tapsThisFrame++;
+        log.Add(frames + ": key " + name + " on " + pilot.Current());
+        return null;
+    }
+
+    // A tray has just taken its last drink: the hint, the settings, the main key or a finger on a drink now,
+    // while the drink lands, the lid closes or the tray slides out (the last tray of a stage too).
+    private string PressAsATrayFills()
+    {
+        var panel = scene.UiHandler.gameUiPanel;
+        switch (more.Next(4))
+        {
+            case 0:
+                if (Press(panel.hintButton.button, "hint as a tray fills")) Kinds[18]++;
+                return null;
+            case 1:
+                if (Press(panel.settingsButton, "open settings as a tray fills")) { Kinds[18]++; settingsOpen = true; }
+                return null;
+            case 2:
+                Kinds[18]++;
+                PressKeyNamed(Tavrel.Engine.KeyCode.Return, "Enter as a tray fills");
+                return null;
+            default:
+                Kinds[18]++;
+                return TapDrinks(1, false);
+        }
+    }
+
+    private void PressKeyNamed(Tavrel.Engine.KeyCode key, string what)
+    {
+        Tavrel.Engine.Input.QueueKeyDown(key);
+        Tavrel.Engine.Input.QueueKeyUp(key);
+        tapsThisFrame++;
+        log.Add(frames + ": " + what);
+    }
+
+    // A button and a finger on a drink in the same frame: undo or the hint with a tap.
+    private string ButtonAndDrink()
+    {
+        var panel = scene.UiHandler.gameUiPanel;
+        bool undo = more.Next(2) == 0;
+        if (!(undo ? Press(panel.undoButton, "undo with a tap") : Press(panel.hintButton.button, "hint with a tap"))) return null;
+        Kinds[19]++;
+        BoardReader.OnBoard(scene.LevelsHandler, board);
+        if (board.Count == 0) return null;
+        var d = board[more.Next(board.Count)];
+        var at = checks.MustTake(d) ?? BoardReader.TouchPoint(scene.MainCamera, d);
+        if (!at.HasValue) return null;
+        tapsThisFrame++;
+        Tavrel.Engine.Input.SimulateTap(at.Value);
+        log.Add(frames + ": tap " + d.name + " with the " + (undo ? "undo" : "hint"));
         return null;
     }
 
@@ -215,7 +298,7 @@ public sealed class RuleMeetingRun
         honest = new HonestChecks(scene, honest);
         pilot = new ScreenPilot();
         settingsOpen = goingHome = focusLost = undoNext = hintNext = false;
-        undoAt = 0;
+        undoAt = pressAt = 0;
         // Up to the board again, through the screens a player passes.
         for (int i = 0; i < 1200 && !(pilot.Current() == ScreenPilot.Screen.Game && scene.LevelsHandler.IsStageInPlay); i++)
         {
@@ -330,6 +413,7 @@ public sealed class RuleMeetingRun
                 var last = part.CollectablesInTray[part.CollectablesInTray.Count - 1];
                 if (last == null || !last.IsProcessing || !fillsSeen.Add(last.GetInstanceID())) continue;
                 if (undoAt == 0 && extra.Next(3) == 0) undoAt = frames + extra.Next(40);
+                if (more != null && pressAt == 0 && more.Next(3) == 0) pressAt = frames + more.Next(40);
             }
         }
         if (fillsSeen.Count > 256) fillsSeen.Clear();
@@ -352,6 +436,22 @@ public sealed class RuleMeetingRun
         return null;
     }
 
+    private static readonly int TraceFrom = int.TryParse(Environment.GetEnvironmentVariable("BRIMLET_MEET_TRACE"), out var t) ? t : 0;
+
+    private string TraceState()
+    {
+        var sb = new System.Text.StringBuilder("row:");
+        foreach (var s in scene.CollectionManager.Slots) sb.Append(' ').Append(s.SlottedCollectable == null ? "-" : s.SlottedCollectable.name + (s.SlottedCollectable.IsProcessing ? "*" : ""));
+        sb.Append(" | trays:");
+        foreach (var t in scene.CollectionManager.ActiveTrays)
+        {
+            sb.Append(" [").Append(t.ID).Append(' ').Append(t.CollectablesInTray.Count).Append('/').Append(t.MaxTraySize).Append(t.IsSliding ? " sliding" : "").Append(t.IsLeaving ? " leaving" : "");
+            foreach (var sec in t.SecondaryTrays) sb.Append(" + ").Append(sec.ID).Append(' ').Append(sec.CollectablesInTray.Count).Append('/').Append(sec.MaxTraySize).Append(sec.IsSliding ? " sliding" : "").Append(sec.IsLeaving ? " leaving" : "");
+            sb.Append(']');
+        }
+        return sb.ToString();
+    }
+
     private string Play(int n)
     {
         for (int i = 0; i < n; i++)
@@ -360,11 +460,12 @@ public sealed class RuleMeetingRun
             frames++;
             tapsThisFrame = 0;
             pilot.Observe(Frame);
+            if (TraceFrom > 0 && frames >= TraceFrom) Console.WriteLine("TRACE " + frames + " " + pilot.Current() + " pending " + scene.CollectionManager.IsFailurePending + " | " + TraceState());
             var fault = checks.Check() ?? honest.Check();
             if (fault != null) return fault;
             if (extra != null) WatchTrayFills();
             // The press is due: the gap ends here.
-            if (undoAt > 0 && frames >= undoAt) return null;
+            if ((undoAt > 0 && frames >= undoAt) || (pressAt > 0 && frames >= pressAt)) return null;
         }
         return null;
     }
