@@ -147,7 +147,13 @@ public sealed class DrinkKit
     /// <summary>The drink as a dark silhouette with question marks on its band (draw with <see cref="HiddenMaterial"/>).</summary>
     public Mesh HiddenMesh(int type) => hiddens[Check(type)];
     /// <summary>The one silhouette every hidden drink shows on the board, so neither colour nor shape tells its type.</summary>
-    public Mesh MysteryMesh => hiddens[1];
+    public Mesh MysteryMesh => hiddens[MysteryType];
+    /// <summary>The frost and the grey body a hidden drink wears: the silhouette's, whatever its type.</summary>
+    public Mesh MysteryFrostMesh => frosts[MysteryType];
+    public Mesh MysteryGrayMesh => grays[MysteryType];
+
+    // The type whose shape the silhouette takes.
+    private const int MysteryType = 1;
     /// <summary>Ice shell over a frozen drink (draw with <see cref="FrostMaterial"/>).</summary>
     public Mesh FrostMesh(int type) => frosts[Check(type)];
     public Texture2D LabelTexture(int type) => labels[Check(type)];

@@ -99,6 +99,17 @@ public sealed class CollectableTemplates
         Renderer<MeshRenderer>(blocked, Box("Drink Lid", new Vector3(0.9f, 0.12f, 0.9f), 0.04f), new Material(ShaderKind.Lit, LidColor, "Drink Lid"));
         blocked.SetActive(false);
 
+        look.frost = frost.GetComponent<MeshRenderer>();
+        look.typeFrostMesh = look.frost.mesh;
+        look.mysteryFrostMesh = drinks.MysteryFrostMesh;
+        look.gray = gray.GetComponent<MeshRenderer>();
+        look.typeGrayMesh = look.gray.mesh;
+        look.mysteryGrayMesh = drinks.MysteryGrayMesh;
+        look.lockLid = blocked.transform;
+        look.typeLockHeight = blocked.transform.localPosition.Y;
+        // On the silhouette's top as a hidden drink stands: lowered and squashed to its hidden pose.
+        look.mysteryLockHeight = t.hiddenLocalPosition_Y + drinks.MysteryMesh.boundsMax.Y * t.hiddenItemLocalScale.y + 0.05f;
+
         var link = Child(go, "Connector", new Vector3(0f, drinks.Height(type) * 0.5f, 0f));
         Renderer<MeshRenderer>(link, drinks.ConnectorMesh, drinks.ConnectorMaterial);
         link.SetActive(false);
