@@ -113,12 +113,19 @@ public sealed class PuzzleModel
 
     /// <summary>
     /// Takes the revive a lost attempt is offered: the row's drinks go back to their places and play goes on.
-    /// False (nothing changes) unless the attempt is lost.
+    /// False (nothing changes) unless the attempt is lost. <paramref name="home"/>, when known, is the order the
+    /// game sent the row home in (drink ids); the rest go from the last slot to the first.
     /// </summary>
-    public bool Revive()
+    public bool Revive(IReadOnlyList<string> home = null)
     {
         if (Outcome != PuzzleOutcome.Lost) return false;
-        PuzzleRules.Revive(Layout, State);
+        int[] order = null;
+        if (home != null)
+        {
+            order = new int[home.Count];
+            for (int i = 0; i < order.Length; i++) order[i] = home[i] == null ? PuzzleLayout.NoIndex : Layout.IndexOf(home[i]);
+        }
+        PuzzleRules.Revive(Layout, State, order);
         return true;
     }
 

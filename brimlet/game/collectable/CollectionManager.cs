@@ -21,6 +21,7 @@ public class CollectionManager : Singleton<CollectionManager>
     [SerializeField] private List<CollectableBase> lastProcessedCollectables = new List<CollectableBase>();
 
     private readonly List<Item> burstItems = new List<Item>();
+    private readonly List<CollectableBase> revivedRow = new List<CollectableBase>(GameConstants.MAX_SLOT_SIZE);
     // Drinks sent from the board, in the order they were sent, until their landing has counted.
     private readonly List<Sent> sentInOrder = new List<Sent>(8);
     private readonly HashSet<CollectableBase> landedOutOfTurn = new HashSet<CollectableBase>();
@@ -45,6 +46,8 @@ public class CollectionManager : Singleton<CollectionManager>
     public IReadOnlyList<CollectionTray> ActiveTrays => activeTrays;
     public Slot[] Slots { get => slots; set => slots = value ?? new Slot[0]; }
     public IReadOnlyList<CollectableBase> LastProcessedCollectables => lastProcessedCollectables;
+    /// <summary>The drinks the last revive sent home from the row, in the order they went (a gate puts the last in front).</summary>
+    internal IReadOnlyList<CollectableBase> RevivedRow => revivedRow;
     public float GapBetweenSlots { get => gapBetweenSlots; set => gapBetweenSlots = value; }
     public Vector3 MidPointForSlots { get => midPointForSlots; set => midPointForSlots = value; }
 
@@ -249,10 +252,12 @@ public class CollectionManager : Singleton<CollectionManager>
         for (int i = 0; i < burstItems.Count; i++)
             if (burstItems[i] != null) burstItems[i].RestartExplosionTimer();
         burstItems.Clear();
+        revivedRow.Clear();
         for (int i = slots.Length - 1; i >= 0; i--)
         {
             var slot = slots[i];
             if (slot == null || slot.SlottedCollectable == null) continue;
+            revivedRow.Add(slot.SlottedCollectable);
             slot.RemoveCollectableFromSlot().Undo(null);
         }
         GameEvents.RaiseAttemptRevived();

@@ -53,6 +53,8 @@ public sealed class AttemptTracker : Script
         public bool ToRow;
         /// <summary>A tray the game slid in took from the row (no drink, no revive).</summary>
         public bool Arrived;
+        /// <summary>A revive: the drinks it sent home from the row, in the order they went.</summary>
+        public string[] Home;
         public Verdict? Verdict;
     }
 
@@ -163,13 +165,24 @@ public sealed class AttemptTracker : Script
                 reviveCheck.Load(model);
                 // The revive lets trays on their way in arrive first, and they take from the row.
                 reviveCheck.Model.TrayArrived();
-                reviveCheck.Model.Revive();
+                reviveCheck.Model.Revive(RowHomeOrder());
                 reviveCheck.WantsLine = false;
                 reviveVersion = version;
                 reviveCheck.Post();
             }
             return reviveVersion == version && reviveCheck.Done ? reviveCheck.Verdict : null;
         }
+    }
+
+    // The game's row as a revive would send it home now: from the last slot to the first.
+    private string[] RowHomeOrder()
+    {
+        var slots = collection != null ? collection.Slots : null;
+        if (slots == null) return null;
+        var home = new List<string>(slots.Length);
+        for (int i = slots.Length - 1; i >= 0; i--)
+            if (slots[i] != null && slots[i].SlottedCollectable != null) home.Add(slots[i].SlottedCollectable.gameObject.name);
+        return home.ToArray();
     }
 
     /// <summary>
@@ -297,7 +310,12 @@ public sealed class AttemptTracker : Script
     {
         Follow();
         if (layout == null) return;
-        steps.Add(new Step());
+        // The row's order is the game's: a partner follows its tap a frame later, behind a drink tapped in
+        // between, where the model had it at once. A gate puts the drinks sent home in front in that order.
+        var row = collection != null ? collection.RevivedRow : null;
+        var home = new string[row != null ? row.Count : 0];
+        for (int i = 0; i < home.Length; i++) home[i] = row[i] != null ? row[i].gameObject.name : null;
+        steps.Add(new Step { Home = home });
         Advance();
         if (inStep && start != null && !Agrees()) inStep = false;
     }
@@ -396,7 +414,7 @@ public sealed class AttemptTracker : Script
     }
 
     private bool Play(Step step) => step.Arrived ? Arrive()
-        : step.Drink == null ? model.Revive() : step.Undone ? model.Undo(step.Drink, step.CrateStays) : model.Apply(step.Drink, step.ToRow);
+        : step.Drink == null ? model.Revive(step.Home) : step.Undone ? model.Undo(step.Drink, step.CrateStays) : model.Apply(step.Drink, step.ToRow);
 
     // Nothing to refuse: a tray comes in whatever it finds.
     private bool Arrive()
