@@ -32,6 +32,14 @@ public class HintButton : Script
     private AttemptTracker tracker;
     private Item pulsed;
     private Tween pulse;
+    private readonly Events.GameEvents.CollectableUndone undone;
+    private readonly Events.GameEvents.AttemptRevived revived;
+
+    public HintButton()
+    {
+        undone = _ => Withdraw();
+        revived = Withdraw;
+    }
 
     /// <summary>Seconds until the hint can be pressed again.</summary>
     public float CoolingFor => coolingFor;
@@ -42,6 +50,8 @@ public class HintButton : Script
     protected override void OnEnable()
     {
         if (button != null) button.onClick.AddListener(Press);
+        Events.GameEvents.OnCollectableUndone += undone;
+        Events.GameEvents.OnAttemptRevived += revived;
         coolingFor = 0f;
         ShowCooldown();
         ShowMessage(null);
@@ -50,7 +60,17 @@ public class HintButton : Script
     protected override void OnDisable()
     {
         if (button != null) button.onClick.RemoveListener(Press);
+        Events.GameEvents.OnCollectableUndone -= undone;
+        Events.GameEvents.OnAttemptRevived -= revived;
         StopPulse();
+    }
+
+    // An answer speaks of the board it was asked about. Undo and the revive give drinks back, and can save a
+    // board it called lost or spoil the tap it pointed at: the answer goes (an unanswered one is asked again).
+    private void Withdraw()
+    {
+        StopPulse();
+        ShowMessage(null);
     }
 
     /// <summary>What a click does: asks the tracker, and starts the cooldown.</summary>

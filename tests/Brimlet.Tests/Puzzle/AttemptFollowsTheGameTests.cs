@@ -437,8 +437,7 @@ public class AttemptFollowsTheGameTests : SpineTestBase
         Assert.True(manager.IsFailurePending, "the row filled before the orange tray was in");
         Assert.True(tracker.InStep && tracker.Position.Outcome == Tavrel.Brimlet.Puzzle.PuzzleOutcome.Lost, "the game failed the attempt, the model did not:\n" + tracker.Position?.Describe());
         string line = null;
-        // The line is the solver's, on a pool thread: frames run much faster than a loaded machine answers.
-        for (int i = 0; i < 3000 && line == null; i++) { Frames(1); line = tracker.ReviveLine; }
+        HintAndHonestEndTests.WaitFor(() => (line = tracker.ReviveLine) != null);
         Assert.Equal("After the revive the board can still be won.", line);
 
         runner.Revive();

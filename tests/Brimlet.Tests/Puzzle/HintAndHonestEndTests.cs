@@ -54,6 +54,9 @@ public class HintAndHonestEndTests : SpineTestBase
         Assert.Equal(HintButton.NoWinningMove, hint.Message);
 
         Assert.True(KeyboardShortcuts.Press(KeyboardShortcuts.UndoButton));
+        // The words were of the board before the undo, which the undo has just saved.
+        Tavrel.Engine.Scene.Step(SceneRunner.Frame);
+        Assert.Null(hint.Message);
         runner.Settle();
         // One press, one drink back (the game screen was shown twice on the way here).
         Assert.True(runner.Drink("b3").IsSlotted && !runner.Drink("b4").IsSlotted);
