@@ -22,6 +22,8 @@ public class CollectionManager : Singleton<CollectionManager>
 
     private readonly List<Item> burstItems = new List<Item>();
     private readonly List<CollectableBase> revivedRow = new List<CollectableBase>(GameConstants.MAX_SLOT_SIZE);
+    // Slots whose drink a tray that came in sends for a frame later (see OnTrayAdded), with the send it held.
+    private readonly List<(Slot slot, int send)> reroutesDue = new List<(Slot, int)>(GameConstants.MAX_SLOT_SIZE);
     // Drinks sent from the board, in the order they were sent, until their landing has counted.
     private readonly List<Sent> sentInOrder = new List<Sent>(8);
     private readonly HashSet<CollectableBase> landedOutOfTurn = new HashSet<CollectableBase>();
@@ -208,6 +210,7 @@ public class CollectionManager : Singleton<CollectionManager>
             {
                 // The others go a frame later and keep their slots until then: a tap in between must not take
                 // the place a drink will need, and a revive or undo in between finds it where it stands.
+                reroutesDue.Add((slot, slot.Sends));
                 Routines.Start(DelayedCall<CollectionManager, (Slot, int)>.For(rerouteNow, this, (slot, slot.Sends), Time.deltaTime), collectable.gameObject);
             }
         }
@@ -216,6 +219,7 @@ public class CollectionManager : Singleton<CollectionManager>
     // Only if the slot still holds the drink of that send: undo, revive or another new tray may have moved it.
     private static readonly System.Action<CollectionManager, (Slot slot, int send)> rerouteNow = static (m, held) =>
     {
+        m.reroutesDue.Remove(held);
         var slot = held.slot;
         if (slot == null || slot.Sends != held.send || slot.SlottedCollectable == null) return;
         m.ProcessCollectable(slot.RemoveCollectableFromSlot());
@@ -285,17 +289,20 @@ public class CollectionManager : Singleton<CollectionManager>
         }
     }
 
-    // A tray that came in sends for the row's drinks of its other trays a frame later; the revive does not wait.
+    // A tray that came in sends for the row's drinks of its other trays a frame later; the revive does not wait
+    // for those a tray in play takes (the rest stay where they are, to go home with the row).
     private bool SendRowToStandingTrays()
     {
-        for (int i = 0; i < slots.Length; i++)
+        for (int i = reroutesDue.Count - 1; i >= 0; i--)
         {
-            var slot = slots[i];
-            var c = slot != null ? slot.SlottedCollectable : null;
-            if (c == null || c.IsProcessing) continue;
+            var (slot, send) = reroutesDue[i];
+            var c = slot != null && slot.Sends == send ? slot.SlottedCollectable : null;
+            if (c == null) { reroutesDue.RemoveAt(i); continue; }
+            if (c.IsProcessing) continue;
             for (int t = 0; t < activeTrays.Count; t++)
             {
                 if (activeTrays[t] == null || !activeTrays[t].IsTrayAvailable(c.ID)) continue;
+                reroutesDue.RemoveAt(i);
                 ProcessCollectable(slot.RemoveCollectableFromSlot());
                 return true;
             }
@@ -412,6 +419,7 @@ public class CollectionManager : Singleton<CollectionManager>
         // A drink waiting a frame to be sent again from the row (a tray came in) belongs to the attempt that
         // just ended: declined in that frame, it would land in the full row and end the next one.
         for (int i = 0; i < slots.Length; i++) if (slots[i] != null) slots[i].ForgetSends();
+        reroutesDue.Clear();
         if (resetSlots)
         {
             for (int i = 0; i < slots.Length; i++)
