@@ -367,6 +367,14 @@ public class CollectionManager : Singleton<CollectionManager>
         }
         else if (at > 0) sentInOrder[at] = new Sent { Drink = last, TakenBack = true };
 
+        TakeBack(last, lastIndex);
+        // The drink taken back may have been the one the landings behind it waited for: they count now, not at
+        // whatever lands next (maybe nothing, and a drink would stand in its tray never counted).
+        CountLandingsInTurn();
+    }
+
+    private void TakeBack(CollectableBase last, int lastIndex)
+    {
         for (int i = 0; i < slots.Length; i++)
         {
             var slot = slots[i];

@@ -436,6 +436,8 @@ public sealed class RuleMeetingRun
         return null;
     }
 
+    // BRIMLET_MEET_TRACE=FRAME prints the row and the trays every frame from that frame on (changes only
+    // matter: pipe through uniq); BRIMLET_MEET_WATCH=ID adds that drink's state.
     private static readonly int TraceFrom = int.TryParse(Environment.GetEnvironmentVariable("BRIMLET_MEET_TRACE"), out var t) ? t : 0;
 
     private string TraceState()
@@ -449,6 +451,12 @@ public sealed class RuleMeetingRun
             foreach (var sec in t.SecondaryTrays) sb.Append(" + ").Append(sec.ID).Append(' ').Append(sec.CollectablesInTray.Count).Append('/').Append(sec.MaxTraySize).Append(sec.IsSliding ? " sliding" : "").Append(sec.IsLeaving ? " leaving" : "");
             sb.Append(']');
         }
+        var watch = Environment.GetEnvironmentVariable("BRIMLET_MEET_WATCH");
+        if (watch != null)
+            foreach (var c in scene.LevelsHandler.CurrentLevelObject != null ? scene.LevelsHandler.CurrentLevelObject.Collectables : Array.Empty<CollectableBase>())
+                if (c is Item d && d != null && d.name == watch)
+                    sb.Append(" | " + d.name + (d.IsProcessing ? " processing" : "") + (d.IsJumping ? " jumping" : "") + (d.IsCollected ? " collected" : "") + (d.IsSlotted ? " slotted" : "")
+                        + (d.IsProcessed ? " processed" : "") + (d.IsGoingHome ? " home" : "") + " at " + d.transform.position);
         return sb.ToString();
     }
 
