@@ -25,6 +25,9 @@ public sealed class AttemptTracker : Script
     private readonly Dictionary<LevelData, PuzzleModel> starts = new Dictionary<LevelData, PuzzleModel>(ReferenceEqualityComparer.Instance);
     private PuzzleModel model;
     private bool inStep;
+    // A revive's drinks are on their way home: once all have landed (and their gates have taken them back),
+    // the board is compared with the model again.
+    private bool agreeOnceHome;
     // Bumped whenever the position changes; a hint asked of an older position is stale.
     private int version;
     // Bumped whenever the history is rewritten (a new attempt, a replay): a check asked before is stale.
@@ -206,6 +209,11 @@ public sealed class AttemptTracker : Script
     protected override void Update()
     {
         Follow();
+        if (agreeOnceHome && (layout == null || !inStep || !AnyGoingHome()))
+        {
+            agreeOnceHome = false;
+            if (layout != null && inStep && start != null && !Agrees()) inStep = false;
+        }
         while (checks.Count > 0 && checks.Peek().Done)
         {
             var c = checks.Dequeue();
@@ -263,6 +271,7 @@ public sealed class AttemptTracker : Script
             // The model object stays for the next stage to copy into; `start` says whether it is built.
             start = null;
             inStep = true;
+            agreeOnceHome = false;
             version++;
             epoch++;
         }
@@ -318,6 +327,15 @@ public sealed class AttemptTracker : Script
         steps.Add(new Step { Home = home });
         Advance();
         if (inStep && start != null && !Agrees()) inStep = false;
+        agreeOnceHome = inStep;
+    }
+
+    private bool AnyGoingHome()
+    {
+        var drinks = layout.Collectables;
+        for (int i = 0; i < drinks.Length; i++)
+            if (drinks[i] is Item item && item != null && item.IsGoingHome) return true;
+        return false;
     }
 
     // The game ends the attempt at the landing that fills the row, while a tray may still be on its way in to
