@@ -25,7 +25,7 @@ public class GameOverPanel : UiWindowBase
     {
         var game = GameManager.Instance;
         UiCalls.RequestBanner();
-        restartGameButton.onClick.AddListener(game.UiHandler.OnRestart);
+        restartGameButton.onClick.AddListenerOnce(game.UiHandler.OnRestart);
         RefreshRestartButton(EconomyManager.Instance.EconomyRewarded);
         // A life bought in the lives window over this screen, or the refill coming due, must free the button.
         GameEvents.OnEconomyUpdated += economyListener ??= RefreshRestartButton;

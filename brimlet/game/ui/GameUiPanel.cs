@@ -46,8 +46,8 @@ public class GameUiPanel : UiWindowBase
             }
             ShowStageCount();
         }
-        settingsButton.onClick.AddListener(GameManager.Instance.UiHandler.OnPauseButtonClick);
-        undoButton.onClick.AddListener(UndoLastMove);
+        settingsButton.onClick.AddListenerOnce(GameManager.Instance.UiHandler.OnPauseButtonClick);
+        undoButton.onClick.AddListenerOnce(UndoLastMove);
         GameEvents.OnEconomyUpdated += economyListener ??= OnEconomyUpdated;
         OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
         base.Show();

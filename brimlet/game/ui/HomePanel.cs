@@ -31,10 +31,10 @@ public class HomePanel : UiWindowBase
         var game = GameManager.Instance;
         var ui = game.UiHandler;
         UiCalls.HideBanner();
-        startGameButton.onClick.AddListener(ui.OnStartGameButtonClick);
-        startHardGameButton.onClick.AddListener(ui.OnStartGameButtonClick);
+        startGameButton.onClick.AddListenerOnce(ui.OnStartGameButtonClick);
+        startHardGameButton.onClick.AddListenerOnce(ui.OnStartGameButtonClick);
         base.Show();
-        settingsButton.onClick.AddListener(ui.OnPauseButtonClick);
+        settingsButton.onClick.AddListenerOnce(ui.OnPauseButtonClick);
         GameEvents.OnEconomyUpdated += economyListener ??= OnEconomyUpdated;
         OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
         game.QuestHandler?.ToggleQuestObjects(true, false, false, null);

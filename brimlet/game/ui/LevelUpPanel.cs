@@ -35,7 +35,7 @@ public class LevelUpPanel : UiWindowBase
     {
         var ui = GameManager.Instance.UiHandler;
         UiCalls.RequestBanner();
-        nextLevelButton.onClick.AddListener(ui.OnNextLevelButtonClick);
+        nextLevelButton.onClick.AddListenerOnce(ui.OnNextLevelButtonClick);
         var stage = GameManager.Instance.LevelsHandler != null ? GameManager.Instance.LevelsHandler.CurrentLevelData : null;
         earnedCoins = stage != null ? stage.EconomyRewards.Coins : 0f;
         earnedCaps = stage != null ? stage.EconomyRewards.Caps : 0f;

@@ -40,8 +40,8 @@ public class MetaShowcasePanel : UiWindowBase
         var handler = questHandler;
         showNext ??= handler.ShowNext;
         showPrevious ??= handler.ShowPrevious;
-        if (next) next.onClick.AddListener(showNext);
-        if (previous) previous.onClick.AddListener(showPrevious);
+        if (next) next.onClick.AddListenerOnce(showNext);
+        if (previous) previous.onClick.AddListenerOnce(showPrevious);
         base.Show();
         UpdateArrows();
     }

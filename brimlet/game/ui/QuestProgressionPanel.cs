@@ -60,7 +60,7 @@ public class QuestProgressionPanel : UiWindowBase
         }
         GameEvents.OnEconomyUpdated += onEconomyUpdated;
         OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
-        if (resumeGameButton) resumeGameButton.onClick.AddListener(game.UiHandler.OnStartGameButtonClick);
+        if (resumeGameButton) resumeGameButton.onClick.AddListenerOnce(game.UiHandler.OnStartGameButtonClick);
         // With no caps there is nothing to hold for: the way on is offered at once. The two buttons share
         // one place, so leaving both up (as the first showing would) hides the resume button under the other.
         if (capsAtStart <= 0f) ToggleResumeButtonMetaScreen(true);

@@ -27,7 +27,7 @@ public class RefillLivesPanel : UiWindowBase
     {
         var game = GameManager.Instance;
         UiCalls.RequestBanner();
-        buyLifeBtn.onClick.AddListener(game.OnPurchaseLife);
+        buyLifeBtn.onClick.AddListenerOnce(game.OnPurchaseLife);
         GameEvents.OnEconomyUpdated += economyListener ??= OnEconomyUpdated;
         OnEconomyUpdated(EconomyManager.Instance.EconomyRewarded);
         costToPurchaseLifeText.text = UiCalls.Price(game.CoinsRequiredToPurchaseLife);

@@ -42,10 +42,10 @@ public class RevivePanel : UiWindowBase
         reviveWithCoinsButton.onClick.RemoveAllListeners();
         reviveWithAdsButton.onClick.RemoveAllListeners();
         CacheAnswers(game.UiHandler);
-        reviveWithCoinsButton.onClick.AddListener(reviveWithCoins);
+        reviveWithCoinsButton.onClick.AddListenerOnce(reviveWithCoins);
         // Before the answer: once the video shows, it is no longer "ready".
-        reviveWithAdsButton.onClick.AddListener(askForVideo ??= AskForVideo);
-        reviveWithAdsButton.onClick.AddListener(reviveWithAds);
+        reviveWithAdsButton.onClick.AddListenerOnce(askForVideo ??= AskForVideo);
+        reviveWithAdsButton.onClick.AddListenerOnce(reviveWithAds);
         watchingVideo = false;
         SetVideoNotice("");
         ListenForVideoClosed();

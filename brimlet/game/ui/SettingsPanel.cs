@@ -52,8 +52,8 @@ public class SettingsPanel : UiWindowBase
 
     private void SubscribeToBtnEvents()
     {
-        toggleGameSounds.onClick.AddListener(OnToggleSoundsClicked);
-        toggleGameHaptics.onClick.AddListener(OnToggleHapticsClicked);
+        toggleGameSounds.onClick.AddListenerOnce(OnToggleSoundsClicked);
+        toggleGameHaptics.onClick.AddListenerOnce(OnToggleHapticsClicked);
     }
 
     private void UnsubscribeToBtnEvents()
