@@ -116,18 +116,17 @@ public sealed class PuzzleModel
     /// False (nothing changes) unless the attempt is lost. <paramref name="home"/>, when known, is the order the
     /// game sent the row home in (drink ids); the rest go from the last slot to the first.
     /// </summary>
-    public bool Revive(IReadOnlyList<string> home = null)
+    public bool Revive(ReadOnlySpan<string> home = default)
     {
         if (Outcome != PuzzleOutcome.Lost) return false;
-        int[] order = null;
-        if (home != null)
-        {
-            order = new int[home.Count];
-            for (int i = 0; i < order.Length; i++) order[i] = home[i] == null ? PuzzleLayout.NoIndex : Layout.IndexOf(home[i]);
-        }
-        PuzzleRules.Revive(Layout, State, order);
+        // Kept between revives: a revive is a frame of play, which allocates nothing.
+        if (reviveOrder.Length < home.Length) reviveOrder = new int[Math.Max(home.Length, 8)];
+        for (int i = 0; i < home.Length; i++) reviveOrder[i] = home[i] == null ? PuzzleLayout.NoIndex : Layout.IndexOf(home[i]);
+        PuzzleRules.Revive(Layout, State, reviveOrder.AsSpan(0, home.Length));
         return true;
     }
+
+    private int[] reviveOrder = new int[8];
 
     /// <summary>Where the drink is: "board", "gate" (waiting inside its gate), "row" or "tray".</summary>
     public string WhereIs(int drink) => State.Data[drink] switch

@@ -28,17 +28,16 @@ internal static partial class PuzzleRules
     /// a gate's drink goes back to the front of its gate, ahead of the one at the outlet. Fuses start afresh.
     /// With <paramref name="order"/> the drinks it names go first, in that order (the game's row).
     /// </summary>
-    public static void Revive(PuzzleLayout l, PuzzleState s, int[] order = null)
+    public static void Revive(PuzzleLayout l, PuzzleState s, ReadOnlySpan<int> order = default)
     {
         var d = s.Data;
-        if (order != null)
-            foreach (int y in order)
-                for (int k = 0; y >= 0 && k < l.SlotCount; k++)
-                    if (d[l.OffRow + k] == y + 1)
-                    {
-                        d[l.OffRow + k] = 0;
-                        BackHome(l, d, y);
-                    }
+        foreach (int y in order)
+            for (int k = 0; y >= 0 && k < l.SlotCount; k++)
+                if (d[l.OffRow + k] == y + 1)
+                {
+                    d[l.OffRow + k] = 0;
+                    BackHome(l, d, y);
+                }
         for (int k = l.SlotCount - 1; k >= 0; k--)
         {
             int y = d[l.OffRow + k] - 1;

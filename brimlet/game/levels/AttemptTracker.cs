@@ -34,6 +34,9 @@ public sealed class AttemptTracker : Script
     // A tap only adds to it, so checks still out when the next tap comes keep their place.
     private int epoch;
     private readonly List<Step> steps = new List<Step>(128);
+    // The revives' home orders, one after another (a step names its stretch): a revive allocates nothing.
+    private readonly List<string> homes = new List<string>(32);
+    private string[] rowHome = new string[GameConstants.MAX_SLOT_SIZE];
     // Checks in the order asked; each is taken in only once those before it are.
     private readonly Queue<SolverJob> checks = new Queue<SolverJob>(32);
     private readonly Stack<SolverJob> spare = new Stack<SolverJob>(32);
@@ -56,8 +59,8 @@ public sealed class AttemptTracker : Script
         public bool ToRow;
         /// <summary>A tray the game slid in took from the row (no drink, no revive).</summary>
         public bool Arrived;
-        /// <summary>A revive: the drinks it sent home from the row, in the order they went.</summary>
-        public string[] Home;
+        /// <summary>A revive: where in the tracker's home orders the drinks it sent home from the row stand, in the order they went.</summary>
+        public int HomeStart, HomeCount;
         public Verdict? Verdict;
     }
 
@@ -178,14 +181,15 @@ public sealed class AttemptTracker : Script
     }
 
     // The game's row as a revive would send it home now: from the last slot to the first.
-    private string[] RowHomeOrder()
+    private ReadOnlySpan<string> RowHomeOrder()
     {
         var slots = collection != null ? collection.Slots : null;
-        if (slots == null) return null;
-        var home = new List<string>(slots.Length);
+        if (slots == null) return default;
+        if (rowHome.Length < slots.Length) rowHome = new string[slots.Length];
+        int n = 0;
         for (int i = slots.Length - 1; i >= 0; i--)
-            if (slots[i] != null && slots[i].SlottedCollectable != null) home.Add(slots[i].SlottedCollectable.gameObject.name);
-        return home.ToArray();
+            if (slots[i] != null && slots[i].SlottedCollectable != null) rowHome[n++] = slots[i].SlottedCollectable.gameObject.name;
+        return rowHome.AsSpan(0, n);
     }
 
     /// <summary>
@@ -268,6 +272,7 @@ public sealed class AttemptTracker : Script
             layout = now;
             stage = now != null ? levels.CurrentLevelData : null;
             steps.Clear();
+            homes.Clear();
             // The model object stays for the next stage to copy into; `start` says whether it is built.
             start = null;
             inStep = true;
@@ -322,9 +327,9 @@ public sealed class AttemptTracker : Script
         // The row's order is the game's: a partner follows its tap a frame later, behind a drink tapped in
         // between, where the model had it at once. A gate puts the drinks sent home in front in that order.
         var row = collection != null ? collection.RevivedRow : null;
-        var home = new string[row != null ? row.Count : 0];
-        for (int i = 0; i < home.Length; i++) home[i] = row[i] != null ? row[i].gameObject.name : null;
-        steps.Add(new Step { Home = home });
+        int first = homes.Count, count = row != null ? row.Count : 0;
+        for (int i = 0; i < count; i++) homes.Add(row[i] != null ? row[i].gameObject.name : null);
+        steps.Add(new Step { HomeStart = first, HomeCount = count });
         Advance();
         if (inStep && start != null && !Agrees()) inStep = false;
         agreeOnceHome = inStep;
@@ -432,7 +437,7 @@ public sealed class AttemptTracker : Script
     }
 
     private bool Play(Step step) => step.Arrived ? Arrive()
-        : step.Drink == null ? model.Revive(step.Home) : step.Undone ? model.Undo(step.Drink, step.CrateStays) : model.Apply(step.Drink, step.ToRow);
+        : step.Drink == null ? model.Revive(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(homes).Slice(step.HomeStart, step.HomeCount)) : step.Undone ? model.Undo(step.Drink, step.CrateStays) : model.Apply(step.Drink, step.ToRow);
 
     // Nothing to refuse: a tray comes in whatever it finds.
     private bool Arrive()
