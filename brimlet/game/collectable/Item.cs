@@ -64,6 +64,12 @@ public partial class Item : CollectableBase, IBlockable, IFreezable, IHidable, I
     // Set while it sets off behind its partner.
     private bool following;
 
+    /// <summary>
+    /// On its way home (undo) while its partner was tapped: it follows once it has landed, unless the partner
+    /// has been taken back by then.
+    /// </summary>
+    public bool FollowsOnLanding => followOnLanding && isGoingHome;
+
     private readonly Action undone;
     // Drinks subscribe and unsubscribe whenever a gate parks or slides them out; one delegate serves them all.
     private readonly GameEvents.CollectableProcessed onProcessed;

@@ -55,6 +55,13 @@ public sealed class AttemptTracker : Script
         public bool Undone;
         /// <summary>Taken back while its crate still stood on the board (its last drink may not have landed yet).</summary>
         public bool CrateStays;
+        /// <summary>
+        /// The partner that was to follow the drink taken back once it had landed home: the game never sent it,
+        /// the model routed it at the tap.
+        /// </summary>
+        public string PartnerBack;
+        /// <summary>The partner's crate still stood on the board.</summary>
+        public bool PartnerCrateStays;
         /// <summary>The game sent the tapped drink to the row.</summary>
         public bool ToRow;
         /// <summary>A tray the game slid in took from the row (no drink, no revive).</summary>
@@ -385,13 +392,31 @@ public sealed class AttemptTracker : Script
     {
         Follow();
         if (c is not Item item || !ReferenceEquals(Current(), layout)) return;
-        // A crate leaves once its last drink has landed, the model's at that drink's tap: in between, the crate
-        // is still there to take the drink back.
-        var crate = item.associatedItemContainer;
-        bool crateStays = crate != null && crate.gameObject.activeInHierarchy && !crate.IsLeaving;
-        steps.Add(new Step { Drink = item.gameObject.name, Undone = true, CrateStays = crateStays });
+        // A partner tapped along while it flew home would have followed at its landing; taken back first, the
+        // pair stays home, where the model had routed the partner at the tap.
+        var partner = item.connectedItem;
+        bool partnerBack = partner != null && partner.FollowsOnLanding;
+        steps.Add(new Step
+        {
+            Drink = item.gameObject.name,
+            Undone = true,
+            CrateStays = CrateStays(item),
+            PartnerBack = partnerBack ? partner.gameObject.name : null,
+            PartnerCrateStays = partnerBack && CrateStays(partner),
+        });
         Advance();
     }
+
+    // A crate leaves once its last drink has landed, the model's at that drink's tap: in between, the crate
+    // is still there to take the drink back.
+    private static bool CrateStays(Item item)
+    {
+        var crate = item.associatedItemContainer;
+        return crate != null && crate.gameObject.activeInHierarchy && !crate.IsLeaving;
+    }
+
+    private bool Undo(Step step) => model.Undo(step.Drink, step.CrateStays)
+        && (step.PartnerBack == null || model.Undo(step.PartnerBack, step.PartnerCrateStays));
 
     private void Advance()
     {
@@ -437,7 +462,7 @@ public sealed class AttemptTracker : Script
     }
 
     private bool Play(Step step) => step.Arrived ? Arrive()
-        : step.Drink == null ? model.Revive(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(homes).Slice(step.HomeStart, step.HomeCount)) : step.Undone ? model.Undo(step.Drink, step.CrateStays) : model.Apply(step.Drink, step.ToRow);
+        : step.Drink == null ? model.Revive(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(homes).Slice(step.HomeStart, step.HomeCount)) : step.Undone ? Undo(step) : model.Apply(step.Drink, step.ToRow);
 
     // Nothing to refuse: a tray comes in whatever it finds.
     private bool Arrive()
