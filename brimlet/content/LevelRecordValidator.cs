@@ -240,6 +240,12 @@ public static class LevelRecordValidator
         var partner = known.Drink;
         if (partner.Connected != d.Id)
             errors.Add(d.Entry, "connected", "partner \"" + d.Connected + "\" does not point back (its \"connected\" is " + (partner.Connected == null ? "missing" : "\"" + partner.Connected + "\"") + ")");
+        // Its container counts only drinks taken while it is free: pulled out from under the frost or the lid by
+        // a partner outside, the drink would never count, and the container would never leave the board.
+        var own = d.Id != null && ids.TryGetValue(d.Id, out var self) ? self.Container : null;
+        // (A lid the partner itself holds is a loop, told by the blocker check.)
+        if (own != null && !ReferenceEquals(own, known.Container) && own.BlockedBy != null && (own.Frozen > 0 || own.BlockedBy.Count > 0) && !own.BlockedBy.Contains(d.Connected))
+            errors.Add(d.Entry, "connected", "a drink in a frozen or lidded container cannot be connected to one outside it (pulled out by its partner, it would never count towards the container's leaving)");
         if (d.Hidden) errors.Add(d.Entry, "hidden", "a connected drink cannot be hidden");
         else if (partner.Hidden && partner.Connected != d.Id)
             errors.Add(d.Entry, "connected", "partner \"" + d.Connected + "\" is hidden");

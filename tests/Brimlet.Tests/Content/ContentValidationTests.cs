@@ -53,6 +53,20 @@ public class ContentValidationTests
         Assert.Contains("\"r1\": field \"connected\": a drink in a gate's queue cannot be connected", message);
     }
 
+    // The good level with r1 moved into a crate of its own, held back as the case says.
+    [Theory]
+    [InlineData("\"frozen\": 3")]
+    [InlineData("\"blockedBy\": [\"b1\"]")]
+    public void A_drink_in_a_held_back_crate_cannot_be_connected_to_one_outside_it(string heldBack)
+    {
+        var json = Good.Replace("{ \"id\": \"r1\", \"type\": \"RED\", \"place\": 3, \"connected\": \"b3\" },", "")
+            .Replace("[\"r2\"] } ] }", "[\"r2\"] } ] }, { \"id\": \"held\", \"size\": [1, 1], " + heldBack
+                + ", \"drinks\": [ { \"id\": \"r1\", \"type\": \"RED\", \"place\": 0, \"connected\": \"b3\" } ] }");
+        var message = Assert.Single(Check(json));
+        Assert.Contains("\"r1\": field \"connected\": a drink in a frozen or lidded container cannot be connected to one outside it", message);
+        Assert.Empty(Check(json.Replace(heldBack + ", ", "")));
+    }
+
     // Columns: what the fixture changes in the good level, then a part of the one message it must give.
     [Theory]
     [InlineData("\"type\": \"BLUE\", \"place\": 0", "\"type\": \"TEAL\", \"place\": 0",
