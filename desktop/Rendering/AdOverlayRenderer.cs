@@ -24,12 +24,7 @@ internal sealed class AdOverlayRenderer
 
     private struct Wanted { public int w, h; public float y, height, unit; public RColor back; }
 
-    public AdOverlayRenderer(TextDrawer text)
-    {
-        this.text = text;
-        text.OnEachFrame(MakeBannerPicture);
-        text.OnDispose(ReleaseBanner);
-    }
+    public AdOverlayRenderer(TextDrawer text) => this.text = text;
 
     private static LocalAdMediation Local => Sdks.Ads as LocalAdMediation;
 
@@ -108,7 +103,7 @@ internal sealed class AdOverlayRenderer
             if (bannerWindow != window || bannerAt != y || !SameColour(bannerBack, back))
             {
                 bannerWindow = window; bannerAt = y; bannerBack = back;
-                ReleaseBanner();
+                Release();
                 wanted = new Wanted { w = w, h = ph, y = y - top, height = h, unit = u, back = back };
             }
             if (bannerPicture.Id != 0)
@@ -125,7 +120,8 @@ internal sealed class AdOverlayRenderer
         DrawStrip(0, y, h, u, back);
     }
 
-    private void ReleaseBanner()
+    /// <summary>Lets go of the strip's picture (made again when a strip shows).</summary>
+    public void Release()
     {
         if (bannerPicture.Id != 0) Raylib.UnloadRenderTexture(bannerPicture);
         bannerPicture = default;
@@ -133,9 +129,11 @@ internal sealed class AdOverlayRenderer
 
     private static bool SameColour(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
-    // The picture asked for by the last frame, made as the next one starts: a target switch after the world
-    // has been drawn makes the software renderer wait for it.
-    private void MakeBannerPicture()
+    /// <summary>
+    /// Before a frame draws anything: makes the strip's picture the last frame asked for (a target switch after the
+    /// world has been drawn makes the software renderer wait for the world).
+    /// </summary>
+    public void NextFrame()
     {
         if (wanted is not { } want) return;
         wanted = null;

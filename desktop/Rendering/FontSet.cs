@@ -24,8 +24,6 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Raster pending;
     private readonly bool[] made = new bool[Sizes.Length * 2];
     private int nextToMake;
-    private readonly List<Action> releases = new();
-    private Action everyFrame;
 
     public FontSet() : this(Rasterise()) { }
 
@@ -38,23 +36,12 @@ internal sealed unsafe class FontSet : IDisposable
         if (!owned[0]) Log.Info("DejaVu fonts not found; UI text uses the built-in font.");
     }
 
-    /// <summary>
-    /// Makes the texture of one atlas not made yet, if any, then what was asked for with <see cref="OnEachFrame"/>;
-    /// a frame calls it once, after the first, before it draws anything.
-    /// </summary>
+    /// <summary>Makes the texture of one atlas not made yet, if any; a frame calls it once, after the first.</summary>
     public void MakeNext()
     {
         while (nextToMake < made.Length && made[nextToMake]) nextToMake++;
         if (nextToMake < made.Length) Make(nextToMake);
-        everyFrame?.Invoke();
     }
-
-    /// <summary>
-    /// Runs <paramref name="work"/> in each <see cref="MakeNext"/>: on the window, before the frame draws. A switch
-    /// of render target makes the software renderer finish what was drawn before it, so pictures drawn from the
-    /// fonts are made there, with nothing of the frame to wait for (after the world it waited 3-6 ms for it).
-    /// </summary>
-    public void OnEachFrame(Action work) => everyFrame += work;
 
     // Atlas index: book sizes first, then bold; the raster's jobs alternate book and bold.
     private void Make(int index)
@@ -185,13 +172,8 @@ internal sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Runs <paramref name="release"/> when the fonts go, before their atlases: for what was made from them.</summary>
-    public void OnDispose(Action release) => releases.Add(release);
-
     public void Dispose()
     {
-        foreach (var release in releases) release();
-        releases.Clear();
         for (int i = 0; i < Sizes.Length; i++)
         {
             pending.Drop(i * 2);

@@ -42,7 +42,15 @@ internal sealed class FrameRenderer : IDisposable
         // So do the shader programs, and the multisampled target: its first draw and resolve cost the software
         // renderer ~50 ms of set-up, which the first frame (the loading screen over an empty world) does not need.
         bool first = !drawn;
-        if (!first) { fonts.MakeNext(); scene.MakeNextProgram(); }
+        if (!first)
+        {
+            fonts.MakeNext();
+            // Pictures of labels and of the ad strip are made before anything of the frame is drawn: a switch of
+            // render target after the world makes the software renderer finish the world first (3-6 ms a picture).
+            text.NextFrame();
+            ads.NextFrame();
+            scene.MakeNextProgram();
+        }
         drawn = true;
         if (!first && !(edges?.Begin() ?? false)) multisample.Begin();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -63,6 +71,8 @@ internal sealed class FrameRenderer : IDisposable
         scene.Dispose();
         multisample.Dispose();
         edges?.Dispose();
+        ads.Release();
+        text.Release();
         fonts.Dispose();
         cache.Dispose();
     }

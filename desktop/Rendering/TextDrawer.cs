@@ -53,11 +53,13 @@ void main()
     {
         this.fonts = fonts;
         labels = new LabelCache<Picture>(MakePicture, ReleasePicture);
-        fonts.OnDispose(ReleasePictures);
-        // Before each frame draws: the pictures of labels that stayed the same over the last two frames are made.
-        // The first frame a label changes it is drawn glyph by glyph.
-        fonts.OnEachFrame(labels.NextFrame);
     }
+
+    /// <summary>
+    /// Before a frame draws anything: makes the pictures of the labels that stayed the same over the last two
+    /// frames (the first frame a label changes it is drawn glyph by glyph).
+    /// </summary>
+    public void NextFrame() => labels.NextFrame();
 
     /// <summary>
     /// Draws <paramref name="text"/> in a window rectangle (top-left origin). Alignment: 0 left/top, 1 centre,
@@ -79,12 +81,6 @@ void main()
         }
         Emit(key, x, y);
     }
-
-    /// <summary>Runs <paramref name="work"/> before each frame draws (see <see cref="FontSet.OnEachFrame"/>).</summary>
-    public void OnEachFrame(Action work) => fonts.OnEachFrame(work);
-
-    /// <summary>Runs <paramref name="release"/> when the fonts go: for pictures made with this drawer.</summary>
-    public void OnDispose(Action release) => fonts.OnDispose(release);
 
     // Lays the label out and draws every glyph of it (shadow, outline copies, face) with its box at x, y; while
     // measuring, only widens the bounds over each glyph's quad.
@@ -199,7 +195,8 @@ void main()
 
     private static void ReleasePicture(Picture picture) => Raylib.UnloadRenderTexture(picture.target);
 
-    private void ReleasePictures()
+    /// <summary>Lets go of the labels' pictures and what makes them; before the fonts go.</summary>
+    public void Release()
     {
         labels.Clear();
         if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
